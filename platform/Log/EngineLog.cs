@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Quillmere.Platform;
+
+public delegate void LogListener(string message, string stack, LogKind kind);
+
+/// <summary>The engine log. Any thread may write to it.</summary>
+/// <param name="output">Receives each message as text, at once and on the writer's thread.</param>
+public sealed class EngineLog(MainThread mainThread, Action<string> output)
+{
+    private bool _delivering;
+
+    /// <summary>Raised on the main thread only. What a listener logs or throws goes to the output alone.</summary>
+    public event LogListener? Written;
+
+    public void Info(string message) => Write(LogKind.Ordinary, message);
+
+    public void Warning(string message) => Write(LogKind.Warning, message);
+
+    public void Error(string message) => Write(LogKind.Error, message);
+
+    public void Assertion(string message) => Write(LogKind.Assertion, message, new StackTrace(1).ToString().TrimEnd());
+
+    public void Exception(Exception fault)
+    {
+        var cause = fault.InnerException is { } inner ? $"\nCaused by {inner}" : "";
+        Write(LogKind.Exception, $"{fault.GetType().Name}: {fault.Message}", fault.StackTrace + cause);
+    }
+
+    /// <summary>Runs code that the engine does not own: a fault is logged and the application goes on.</summary>
+    internal void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception fault)
+        {
+            Exception(fault);
+        }
+    }
+
+    private void Write(LogKind kind, string? message, string stack = "")
+    {
+        message ??= "";
+        var line = kind == LogKind.Ordinary ? message : $"[{kind}] {message}";
+        output(stack.Length == 0 ? line : $"{line}\n{stack}");
+
+        if (mainThread.IsCurrent)
+        {
+            Deliver(message, stack, kind);
+        }
+        else
+        {
+            mainThread.Post(() => Deliver(message, stack, kind));
+        }
+    }
+
+    private void Deliver(string message, string stack, LogKind kind)
+    {
+        if (_delivering || Written is not { } listeners)
+        {
+            return;
+        }
+
+        _delivering = true;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            Guard(() => ((LogListener)listener)(message, stack, kind));
+        }
+
+        _delivering = false;
+    }
+}

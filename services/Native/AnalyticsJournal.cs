@@ -1,0 +1,47 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Quillmere.Services.Files;
+
+namespace Quillmere.Services.Native;
+
+/// <summary>Where the analytics stand-ins write: one JSON line per call, from any thread. Nothing is uploaded.</summary>
+public sealed class AnalyticsJournal
+{
+    private const int FileLimit = 4 << 20;
+
+    private readonly ArrayBufferWriter<byte> _line = new();
+    private readonly Utf8JsonWriter _json;
+    private readonly RollingFile _file;
+    private readonly TimeProvider _clock;
+
+    public AnalyticsJournal(string path, TimeProvider clock, EngineLog log)
+    {
+        _json = new Utf8JsonWriter(_line, new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        _file = new RollingFile(path, FileLimit, log.Warning);
+        _clock = clock;
+    }
+
+    internal void Record(string call, ReadOnlySpan<Argument> arguments, bool writeThrough = false)
+    {
+        lock (_line)
+        {
+            _line.ResetWrittenCount();
+            _json.Reset();
+            _json.WriteStartObject();
+            _json.WriteString("time", _clock.GetUtcNow());
+            _json.WriteString("call", call);
+            _json.WriteStartArray("args");
+            foreach (var argument in arguments)
+            {
+                argument.WriteTo(_json);
+            }
+
+            _json.WriteEndArray();
+            _json.WriteEndObject();
+            _json.Flush();
+            _line.Write("\n"u8);
+            _file.Append(_line.WrittenSpan, writeThrough);
+        }
+    }
+}

@@ -1,0 +1,1 @@
+return Quillmere.Publisher.CommandLine.Run(args, Console.Out, Console.Error);

@@ -382,7 +382,7 @@ public class Main : Component
                 Directory.Delete(staged, recursive: true);
             }
         }
-        catch (Exception fault) when (fault is IOException or UnauthorizedAccessException)
+        catch (Exception fault)
         {
             Engine.Log.Error($"The folder {staged} cannot be deleted: {fault.Message}");
         }

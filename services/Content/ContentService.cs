@@ -162,7 +162,7 @@ public sealed class ContentService : IContent
             // Outside the launch's set and never fetched, or damaged since.
             progress.Total = bundle.Size;
             await Task.Run(() => _downloads.Fetch(bundle, source.Url, () => ReadLocal() is not null, progress));
-            bytes = ReadLocal() ?? throw new InvalidDataException($"\"{key}\" in {bundle.Name} does not match its hash.");
+            bytes = ReadLocal() ?? throw new InvalidDataException($"\"{key}\" in {bundle.Name} cannot be read.");
         }
 
         return new RawAsset(bytes, entry.Signature);

@@ -7,7 +7,10 @@ internal sealed class Downloads(Web web, BundleCache cache)
 {
     private readonly Dictionary<string, Shared> _underWay = [];
 
-    /// <param name="isHere">Asked once no other transfer of the bundle can run: one may have just brought it.</param>
+    /// <param name="isHere">
+    /// Whether what the caller needs of the bundle is on the device and sound. Asked before the transfer, as another
+    /// may have just brought it, and after, as a catalog may be wrong about a bundle's entries.
+    /// </param>
     public async Task Fetch(Bundle bundle, string url, Func<bool> isHere, DownloadProgress progress)
     {
         Shared? shared;
@@ -22,6 +25,10 @@ internal sealed class Downloads(Web web, BundleCache cache)
 
         progress.Follow(shared.Transfer, bundle.Size);
         await shared.Done;
+        if (!isHere())
+        {
+            throw new InvalidDataException($"The entries of {bundle.Name} do not match the catalog.");
+        }
     }
 
     private sealed record Shared(Transfer Transfer, Task Done);

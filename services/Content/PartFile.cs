@@ -25,7 +25,7 @@ internal sealed class PartFile : IDisposable
     /// <summary>Takes in what an earlier transfer left, so that this one can go on from there.</summary>
     public void HashExisting(Span<byte> buffer)
     {
-        while (RandomAccess.Read(_file, buffer, Length) is > 0 and var count)
+        while (Length < RandomAccess.GetLength(_file) && RandomAccess.Read(_file, buffer, Length) is > 0 and var count)
         {
             _hash.AppendData(buffer[..count]);
             Length += count;
@@ -34,9 +34,12 @@ internal sealed class PartFile : IDisposable
 
     public void Clear()
     {
-        RandomAccess.SetLength(_file, 0);
-        _hash.GetHashAndReset();
-        Length = _flushedAt = 0;
+        if (Length > 0)
+        {
+            RandomAccess.SetLength(_file, 0);
+            _hash.GetHashAndReset();
+            Length = _flushedAt = 0;
+        }
     }
 
     /// <summary>Hashes and writes side by side. The bytes must stay as they are until the task ends.</summary>

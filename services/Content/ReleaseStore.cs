@@ -154,7 +154,8 @@ internal sealed class ReleaseStore(Package package, BundleCache cache, string da
     {
         try
         {
-            return Directory.Exists(folder) ? Directory.GetFiles(folder, "*", SearchOption.AllDirectories) : [];
+            var options = new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 1, AttributesToSkip = FileAttributes.ReparsePoint };
+            return Directory.Exists(folder) ? Directory.GetFiles(folder, "*", options) : [];
         }
         catch (Exception fault) when (Disk.IsFault(fault))
         {

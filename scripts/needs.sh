@@ -53,6 +53,11 @@ need_game() {
   need_sdk
 }
 
+# What the tests and the benchmark surround the game with.
+need_rig() {
+  need cc:gcc /usr/include/stdio.h:libc6-dev Xvfb:xvfb openbox:openbox xdotool:xdotool xwd:x11-apps nginx:nginx-light
+}
+
 # Publishes each project into the folder of its last name under .build, and is quiet unless that fails.
 publish() {
   local project log

@@ -1,0 +1,68 @@
+using Quillmere.Services.Native;
+
+namespace Quillmere.Tests.Analytics;
+
+public sealed class CrashTests : GameTest
+{
+    [Fact]
+    public void Each_distinct_crash_is_reported_once_however_often_the_capture_is_enabled() => Launched(game =>
+    {
+        var log = game.Engine.Log;
+        AppLogger.enableCrashReport();
+        AppLogger.enableCrashReport();
+        log.Error("no crash");
+        log.Warning("no crash");
+        log.Info("no crash");
+        Array.ForEach(["boom", "boom", "BOOM"], message => log.Exception(new IOException(message)));
+        log.Assertion("broken");
+
+        Assert.Equal(new crash_struct("Exception", "IOException: boom", "") { count = 1 }, CrashHandler.popCrash());
+        Assert.Equal(0, CrashHandler.popCrash().count);
+        Assert.Contains(nameof(CrashTests), CrashHandler.popCrash().stack);
+        log.Exception(new IOException("boom"));
+        Assert.Equal(default, CrashHandler.popCrash());
+        Assert.Collection(
+            Shop.Analytics(),
+            line => Assert.Equal("enableCrashReport[]", line),
+            line => Assert.Equal("enableCrashReport[]", line),
+            line => Assert.Equal("""onError["Exception","IOException: boom\n\nBinary Image:\n"]""", line),
+            line => Assert.StartsWith("""onError["Exception","IOException: BOOM""", line),
+            line => Assert.StartsWith("""onError["Assert","broken\n   at""", line));
+    });
+
+    [Fact]
+    public void Many_threads_lose_no_repeat_and_report_each_crash_once() => Launched(game =>
+    {
+        const int Threads = 16, Crashes = 50, Rounds = 200;
+        var unhandled = typeof(CrashHandler).GetMethod("OnUncaughtHandler", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .CreateDelegate<UnhandledExceptionEventHandler>();
+        using var together = new Barrier(Threads);
+        var threads = Enumerable.Range(0, Threads).Select(_ => new Thread(() =>
+        {
+            together.SignalAndWait();
+            for (var i = 0; i < Crashes * Rounds; i++)
+            {
+                unhandled(this, new UnhandledExceptionEventArgs(new IOException($"{i % Crashes}"), isTerminating: false));
+            }
+        })).ToList();
+        threads.ForEach(thread => thread.Start());
+        threads.ForEach(thread => thread.Join());
+
+        Assert.All(Enumerable.Range(0, Crashes), i =>
+            Assert.Equal(new crash_struct("UnHandled", $"{i}", null) { count = Threads * Rounds - 1 }, CrashHandler.popCrash()));
+        Assert.Equal(Crashes, Shop.Analytics().Length);
+    });
+
+    [Fact]
+    public void Without_any_library_a_crash_stays_recorded_and_the_game_goes_on() => Offline(game =>
+    {
+        game.Engine = game.Engine with { Native = new NativeLibraries(Shop.Root, new Dictionary<string, Exports>()) };
+        game.Step();
+        Assert.Throws<DllNotFoundException>(AppLogger.enableCrashReport);
+        game.Engine.Log.Exception(new IOException("boom"));
+        game.Engine.Log.Exception(new IOException("boom"));
+        game.RunUntil("module ");
+        Assert.Single(game.Lines("[Exception] DllNotFoundException"));
+        Assert.Equal((1, null), (CrashHandler.popCrash().count, CrashHandler.popCrash().type));
+    });
+}

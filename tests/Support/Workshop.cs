@@ -1,0 +1,122 @@
+using System.Text.Json.Nodes;
+
+namespace Quillmere.Support;
+
+/// <summary>A temporary folder with keys, content, a site on loopback, a package and a data folder, made by the real publisher.</summary>
+public sealed class Workshop : IDisposable
+{
+    public Workshop()
+    {
+        Server = new TestServer(Site);
+        Publisher("keygen", this["keys"]);
+        foreach (var file in Directory.GetFiles(Path.Combine(Repository, "sample/content"), "*", SearchOption.AllDirectories))
+        {
+            Write(Path.GetRelativePath(Path.Combine(Repository, "sample"), file), File.ReadAllBytes(file));
+        }
+    }
+
+    public static string Repository { get; } = FindRepository(AppContext.BaseDirectory);
+
+    public static string SampleModule => Path.Combine(AppContext.BaseDirectory, "HotUpdate.dll");
+
+    public TestServer Server { get; }
+
+    public string Root { get; } = Directory.CreateTempSubdirectory("quillmere-").FullName;
+
+    public string Site => this["site"];
+
+    public string PackageFolder => this["package"];
+
+    public string Data => this["data"];
+
+    public string CatalogPath => this["site/debug/1.0/catalog.json"];
+
+    public string this[string path] => Path.Combine(Root, path);
+
+    public static (int Code, string Errors) TryPublisher(params string[] args)
+    {
+        var errors = new StringWriter();
+        return (Quillmere.Publisher.CommandLine.Run(args, TextWriter.Null, errors), errors.ToString());
+    }
+
+    public static void Publisher(params string[] args)
+    {
+        if (TryPublisher(args) is (not 0, var errors))
+        {
+            throw new InvalidOperationException(errors);
+        }
+    }
+
+    public static void EditJson(string path, Action<JsonNode> edit)
+    {
+        var json = JsonNode.Parse(File.ReadAllText(path))!;
+        edit(json);
+        File.WriteAllText(path, json.ToJsonString());
+    }
+
+    /// <param name="modules">By default one that logs "module VERSION, content VERSION" when it starts.</param>
+    public Workshop Release(string version, string[]? modules = null, string keys = "keys", bool debug = true)
+    {
+        modules ??= [Module($$"""Engine.Current.Log.Info("module {{version}}, content " + ((Version)Engine.Current.Content.LoadData("VersionAsset").Wait()).version);""")];
+        Publisher([
+            "release", this["content"], "--version", version, "--key", this[$"{keys}/private.pem"], "--out", Site,
+            .. modules.SelectMany(module => new[] { "--module", module }), .. debug ? ["--debug"] : Array.Empty<string>()]);
+        return this;
+    }
+
+    public Workshop Package(string? url = null, params string[] options)
+    {
+        Publisher(["package", Site, "--url", url ?? Server.Url, "--public-key", this["keys/public.pem"], "--out", PackageFolder, .. options]);
+        return this;
+    }
+
+    /// <summary>A module "HotUpdate" whose entry operation has this body.</summary>
+    public string Module(string body, params string[] references) =>
+        Assembly("HotUpdate", $"public static class UIManager {{ public static void OpenUpdateUI() {{ {body} }} }}", references);
+
+    public string Assembly(string name, string source, params string[] references) =>
+        Write($"modules/{Guid.NewGuid():N}/{name}.dll", ModuleCompiler.Compile(name, source, references));
+
+    /// <summary>Adds bytes that do not compress, by default to a bundle that every launch needs.</summary>
+    public Workshop Filler(int size, string entry = "ui/filler")
+    {
+        var bytes = new byte[size];
+        Random.Shared.NextBytes(bytes);
+        Write($"content/{entry}", bytes);
+        return this;
+    }
+
+    public Workshop Settings(string json)
+    {
+        Write("data/settings.json", json);
+        return this;
+    }
+
+    public string Write(string path, string text) => Write(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    public string Write(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(this[path])!);
+        File.WriteAllBytes(this[path], bytes);
+        return this[path];
+    }
+
+    public string[] Files(string folder, string pattern = "*") =>
+        Directory.Exists(this[folder]) ? Directory.GetFiles(this[folder], pattern, SearchOption.AllDirectories) : [];
+
+    /// <summary>What the analytics stand-ins have recorded, each line as call[arguments].</summary>
+    public string[] Analytics() =>
+    [
+        .. Files("data", "analytics.jsonl").SelectMany(File.ReadAllLines).Select(line => System.Text.Json.JsonElement.Parse(line))
+            .Select(line => $"{line.GetProperty("call")}{line.GetProperty("args")}"),
+    ];
+
+    public void Dispose()
+    {
+        Server.Dispose();
+        Directory.Delete(Root, recursive: true);
+    }
+
+    private static string FindRepository(string folder) =>
+        File.Exists(Path.Combine(folder, "Quillmere.slnx")) ? folder : FindRepository(Path.GetDirectoryName(folder)!);
+}

@@ -18,6 +18,11 @@ for option in "$@"; do
   esac
 done
 
+if [ -e "$state/data/lock" ] && command -v flock >/dev/null && ! flock -n "$state/data/lock" true; then
+  echo "The game is already running with the data folder $state/data." >&2
+  exit 1
+fi
+
 need_game
 echo "Building..." >&2
 publish player publisher sample/HotUpdate

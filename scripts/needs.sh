@@ -38,12 +38,17 @@ has_sdk() {
 }
 
 need_sdk() {
-  has_sdk && return
-  export DOTNET_ROOT="$HOME/.dotnet" PATH="$HOME/.dotnet:$PATH"
-  has_sdk && return
-  need curl:curl /etc/ssl/certs:ca-certificates
-  echo "Installing the .NET 10 SDK into $DOTNET_ROOT" >&2
-  curl -fsSL https://dot.net/v1/dotnet-install.sh | bash -s -- --channel 10.0 --install-dir "$DOTNET_ROOT" >&2
+  has_sdk || export PATH="$HOME/.dotnet:$PATH"
+  if ! has_sdk; then
+    need curl:curl
+    if command -v apt-get >/dev/null; then need /etc/ssl/certs/ca-certificates.crt:ca-certificates; fi
+    echo "Installing the .NET 10 SDK into $HOME/.dotnet" >&2
+    curl -fsSL https://dot.net/v1/dotnet-install.sh | bash -s -- --channel 10.0 --install-dir "$HOME/.dotnet" >&2
+    hash -r
+  fi
+  # The published programs find the runtime through this variable, not through PATH.
+  DOTNET_ROOT=$(dotnet --list-sdks | sed -n 's|^10\..*\[\(.*\)/sdk\]$|\1|p' | tail -n 1)
+  export DOTNET_ROOT
 }
 
 # What it takes to build the game and to open its window.
@@ -55,7 +60,12 @@ need_game() {
 
 # What the tests and the benchmark surround the game with.
 need_rig() {
-  need cc:gcc /usr/include/stdio.h:libc6-dev Xvfb:xvfb openbox:openbox xdotool:xdotool xwd:x11-apps nginx:nginx-light
+  need cc:gcc /usr/include/stdio.h:libc6-dev Xvfb:xvfb openbox:openbox xdotool:xdotool xwd:x11-apps
+  if ! PATH="$PATH:/usr/sbin" command -v nginx >/dev/null; then
+    install_packages nginx-light
+    # Only the program is wanted, not the web server on port 80 that its package switches on.
+    as_root systemctl disable --now nginx >/dev/null 2>&1 || true
+  fi
 }
 
 # Publishes each project into the folder of its last name under .build, and is quiet unless that fails.

@@ -32,7 +32,8 @@ public unsafe class NativeCall
         var package = new Package(shop.PackageFolder);
         var device = new Device(package, shop.Data, new Options(null, null, Offline: true));
         var native = new NativeLibraries(shop.Root, new Dictionary<string, Exports>());
-        (Wiring.Build(package, device, new Web(device, TimeProvider.System), TimeProvider.System, _ => { }) with { Native = native }).Start();
+        var engine = Wiring.Build(package, device, new Web(device, TimeProvider.System), TimeProvider.System, new(), _ => { });
+        (engine with { Native = native }).Start();
         _onEvent = (delegate* unmanaged<byte*, byte*, void>)native.Bind("logger", "logger_onEvent");
 
         var reports = BenchmarkRunner.Run<NativeCall>(ManualConfig.CreateEmpty()
@@ -55,8 +56,9 @@ public unsafe class NativeCall
     {
         var name = stackalloc byte[256];
         var stage = stackalloc byte[256];
-        name[Encoding.UTF8.GetBytes(Name, new Span<byte>(name, 255))] = 0;
-        stage[Encoding.UTF8.GetBytes(Stage, new Span<byte>(stage, 255))] = 0;
+        Encoding.UTF8.TryGetBytes(Name, new Span<byte>(name, 255), out var nameLength);
+        Encoding.UTF8.TryGetBytes(Stage, new Span<byte>(stage, 255), out var stageLength);
+        name[nameLength] = stage[stageLength] = 0;
         _onEvent(name, stage);
     }
 }

@@ -15,36 +15,37 @@ internal static class Desktop
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
-        // Opening the window is the longest part of a start, so all that can be is done beside it.
+        // Opening the window is the longest part of a start, so everything else is done beside it.
         var package = Task.Run(() => OpenPackage(options.Package));
         var assets = Task.Run(Assets.Load);
-        using var window = OpenWindow(package, assets);
+        if (!Sdl.StartVideo())
+        {
+            // A bad package is the fault to tell first.
+            package.GetAwaiter().GetResult();
+            throw new StartException("There is no display to open a window on.");
+        }
 
-        using var data = DataFolder.Take(options.Data);
-        var device = new Device(package.Result, data.Path, options);
-        var output = new LogOutput(Path.Combine(data.Path, "engine.log"));
-        var engine = Wiring.Build(package.Result, device, new Web(device, TimeProvider.System), TimeProvider.System, output.Write);
-        engine.Start();
-        stop.Token.Register(engine.Loop.Quit);
-        window.Host(engine);
+        var mainThread = new MainThread();
+        DataFolder? data = null;
+        var engine = Task.Run(async () =>
+        {
+            var opened = await package;
+            data = DataFolder.Take(options.Data);
+            var device = new Device(opened, data.Path, options);
+            var output = new LogOutput(Path.Combine(data.Path, "engine.log"));
+            var built = Wiring.Build(opened, device, new Web(device, TimeProvider.System), TimeProvider.System, mainThread, output.Write);
+            // Reads the launch scene only; its components get their first notices in the first frame.
+            built.Start();
+            stop.Token.Register(built.Loop.Quit);
+            return built;
+        });
+        GameWindow.Host(engine, assets);
+        data?.Dispose();
 
         void OnSignal(PosixSignalContext signal)
         {
             signal.Cancel = true;
             stop.Cancel();
-        }
-    }
-
-    private static GameWindow OpenWindow(Task<Package> package, Task<Assets> assets)
-    {
-        try
-        {
-            return GameWindow.Open(assets);
-        }
-        finally
-        {
-            // A bad package is reported with or without a display, and before the window shows.
-            package.GetAwaiter().GetResult();
         }
     }
 

@@ -11,10 +11,9 @@ namespace Quillmere.Player;
 
 internal static class Wiring
 {
-    /// <summary>Puts the services behind the engine. The calling thread becomes the main thread.</summary>
-    public static Engine Build(Package package, IDevice device, Web web, TimeProvider clock, Action<string> logOutput)
+    /// <summary>Puts the services behind the engine.</summary>
+    public static Engine Build(Package package, IDevice device, Web web, TimeProvider clock, MainThread mainThread, Action<string> logOutput)
     {
-        var mainThread = new MainThread();
         var log = new EngineLog(mainThread, logOutput);
         var scene = new Scene(log);
         var modules = new ModuleRuntime(package.Key);
@@ -24,7 +23,7 @@ internal static class Wiring
         var templates = new Templates(
             scene, BuiltInTemplate, () => [typeof(Main).Assembly, .. modules.Loaded], () => localisation.Selected.Code, package.SceneValues);
         var content = new ContentService(package, device.DataFolder, web, templates, mainThread, log);
-        localisation = new LocalisationService(content, device.Language);
+        localisation = new LocalisationService(content);
 
         var journal = new AnalyticsJournal(Path.Combine(device.DataFolder, "analytics.jsonl"), clock, log);
         return new Engine

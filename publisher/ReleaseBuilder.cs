@@ -36,8 +36,7 @@ internal static class ReleaseBuilder
         var image = File.ReadAllBytes(path);
         try
         {
-            // Keyed by the name in the image, as that is the name by which it is found once loaded.
-            return new Source(ModuleRuntime.NameOf(image) + ".dll", image, key.Sign(image));
+            return new Source(ModuleRuntime.KeyOf(image), image, key.Sign(image));
         }
         catch (BadImageFormatException fault)
         {

@@ -14,7 +14,7 @@ internal sealed class Site(string folder, string recordId, bool debugTrack)
 
     public string Folder => folder;
 
-    private string Column => debugTrack ? "debugVersion" : "version";
+    private string Column => debugTrack ? nameof(Main.VersionRecord.debugVersion) : nameof(Main.VersionRecord.version);
 
     public string PathOf(Bundle bundle) => Path.Combine(folder, SiteLayout.Bundle(bundle.Name));
 

@@ -30,7 +30,7 @@ public static class CrashHandler
         Engine.Current.Log.Written += OnLogHandler;
     }
 
-    private static void OnLogHandler(string condition, string stackTrace, LogKind type)
+    private static void OnLogHandler(string condition, string? stackTrace, LogKind type)
     {
         if (type is LogKind.Exception or LogKind.Assertion)
         {

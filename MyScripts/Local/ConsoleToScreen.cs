@@ -9,7 +9,7 @@ public class ConsoleToScreen : Component
 
     public int fontSize = 15;
 
-    public void Log(string logString, string stackTrace, LogKind type)
+    public void Log(string logString, string? stackTrace, LogKind type)
     {
         foreach (var piece in logString.Split('\n'))
         {

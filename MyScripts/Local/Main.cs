@@ -8,9 +8,6 @@ using System.Reflection;
 /// </summary>
 public class Main : Component
 {
-    /// <summary>The poll period, in seconds.</summary>
-    private const float UpdateTime = 0.1f;
-
     private const string InitialisedLine = "Initialisation finished";
     private const string CheckFailedLine = "The check for catalog updates failed";
     private const string UpdateFailedLine = "The catalog update failed";
@@ -18,15 +15,15 @@ public class Main : Component
     /// <summary>Seconds before each restart in a row of the content update. After the last, the launch does without.</summary>
     private static readonly float[] RestartDelays = [0, 1, 2, 4];
 
-    // Set in the scene.
+    // The scene sets donotDistroy, stateText, bundleNames and versionRecordId.
     public DonotDisetroy donotDistroy = null!;
     public Label stateText = null!;
+    private int languageIndex;
     public List<string> bundleNames = [];
-    public string versionRecordId = "";
-
     public static string DEBUGLOGSTRING = "DEBUGLOGSTRING";
     public static SceneObject? w_userAgreed;
     public static TextTable? loadingOperation;
+    private BackendClient? m_backend;
 
     /// <summary>The version that was installed when the process first looked.</summary>
     public static string? assetVersion;
@@ -34,21 +31,23 @@ public class Main : Component
     /// <summary>The published version.</summary>
     public static string? version;
 
-    public static List<CatalogSummary>? updateHandleResult;
-    public static Operation<List<string>>? handler;
-    public static int isDebug;
     public int getVersionCount;
-    public ProgressCallback? progressCallback;
-
-    private static int thirdCount;
-    private static int hotUpdateCount;
-    private int languageIndex;
-    private BackendClient? m_backend;
     private long curr;
     private long last;
+
+    /// <summary>The poll period, in seconds.</summary>
+    private const float UpdateTime = 0.1f;
+
     private float rate;
     private long totalDownloadSize;
     private float percentage;
+    public ProgressCallback? progressCallback;
+    public static List<CatalogSummary>? updateHandleResult;
+    public static Operation<List<string>>? handler;
+    private static int thirdCount;
+    private static int hotUpdateCount;
+    public static int isDebug;
+    public string versionRecordId = "";
 
     // Recovery from content errors: see OnError.
     private int restartsInARow;
@@ -95,7 +94,7 @@ public class Main : Component
             languageIndex = settings.Read("LANGUAGE", 0);
         }
 
-        StartTask(RealNameSuccess());
+        InRealName();
     }
 
     /// <summary>Sends the content service to the application's own copy of a bundle, unless a setting says not to.</summary>
@@ -216,9 +215,9 @@ public class Main : Component
         backend!.Fetch<VersionRecord>(VersionRecord.TABLENAME, versionRecordId, OnVersionRecordReceived);
     }
 
-    private void OnVersionAssetProgress(long _, float __)
+    private void OnVersionAssetProgress(long curr, float rate)
     {
-        LogCurrAndRate(FloatText(rate));
+        LogCurrAndRate(FloatText(this.rate));
         stateText.Text = PercentProgressLabel(GetLocalString("GetCurrentVersion"));
     }
 
@@ -421,6 +420,7 @@ public class Main : Component
     {
         if (initialisationFailedBefore)
         {
+            initialisationFailedBefore = false;
             stateText.Text = InLanguage(languageIndex,
                 "无法加载游戏内容，请检查网络后重新启动游戏",
                 "The content cannot be loaded. Check your connection and start the game again.",

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Quillmere.Platform;
 
-public delegate void LogListener(string message, string stack, LogKind kind);
+public delegate void LogListener(string message, string? stack, LogKind kind);
 
 /// <summary>The engine log. Any thread may write to it.</summary>
 /// <param name="output">Receives each message as text, at once and on the writer's thread.</param>
@@ -23,8 +23,11 @@ public sealed class EngineLog(MainThread mainThread, Action<string> output)
 
     public void Exception(Exception fault)
     {
-        var cause = fault.InnerException is { } inner ? $"\nCaused by {inner}" : "";
-        Write(LogKind.Exception, $"{fault.GetType().Name}: {fault.Message}", fault.StackTrace + cause);
+        output($"[{LogKind.Exception}] {fault.GetType().Name}: {fault.Message}\n{fault.StackTrace}".TrimEnd()
+            + (fault.InnerException is { } cause ? $"\nCaused by {cause}" : ""));
+
+        // Listeners get the exception's own two texts, so that they know it again should it later go unhandled.
+        Deliver(fault.Message, fault.StackTrace, LogKind.Exception);
     }
 
     /// <summary>Runs code that the engine does not own: a fault is logged and the application goes on.</summary>
@@ -45,19 +48,17 @@ public sealed class EngineLog(MainThread mainThread, Action<string> output)
         message ??= "";
         var line = kind == LogKind.Ordinary ? message : $"[{kind}] {message}";
         output(stack.Length == 0 ? line : $"{line}\n{stack}");
-
-        if (mainThread.IsCurrent)
-        {
-            Deliver(message, stack, kind);
-        }
-        else
-        {
-            mainThread.Post(() => Deliver(message, stack, kind));
-        }
+        Deliver(message, stack, kind);
     }
 
-    private void Deliver(string message, string stack, LogKind kind)
+    private void Deliver(string message, string? stack, LogKind kind)
     {
+        if (!mainThread.IsCurrent)
+        {
+            mainThread.Post(() => Deliver(message, stack, kind));
+            return;
+        }
+
         if (_delivering || Written is not { } listeners)
         {
             return;

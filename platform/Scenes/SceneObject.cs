@@ -3,8 +3,8 @@ namespace Quillmere.Platform;
 /// <summary>A named node of the scene, with components and children.</summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = [];
     private readonly List<Component> _components = [];
+    private bool _hidden;
 
     internal SceneObject(Scene scene, string name) => (Scene, Name) = (scene, name);
 
@@ -34,13 +34,11 @@ public sealed class SceneObject
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Whether this object and all above it are shown.</summary>
-    public bool IsShown => !IsHidden && !IsDestroyed && Parent?.IsShown != false;
+    public bool IsShown => !_hidden && !IsDestroyed && Parent?.IsShown != false;
 
     internal Scene Scene { get; }
 
-    internal List<SceneObject> Children => _children;
-
-    internal bool IsHidden { get; set; }
+    internal List<SceneObject> Children { get; } = [];
 
     internal bool SurvivesSceneLoads { get; private set; }
 
@@ -58,7 +56,7 @@ public sealed class SceneObject
 
     public void SetShown(bool shown)
     {
-        IsHidden = !shown;
+        _hidden = !shown;
         Scene.UpdateEnabled(AllComponents());
     }
 
@@ -76,7 +74,10 @@ public sealed class SceneObject
         doomed.ForEach(each => each.IsDestroyed = true);
         MoveTo(null);
         Scene.UpdateEnabled(AllComponents());
-        doomed.ForEach(each => each.Destroyed?.Invoke());
+        foreach (var handler in doomed.SelectMany(each => each.Destroyed?.GetInvocationList() ?? []))
+        {
+            Scene.Log.Guard((Action)handler);
+        }
     }
 
     internal void Attach(Component component)
@@ -87,9 +88,9 @@ public sealed class SceneObject
 
     internal void MoveTo(SceneObject? parent)
     {
-        Parent?._children.Remove(this);
+        Parent?.Children.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.Children.Add(this);
     }
 
     /// <summary>A snapshot in drawing order: parents before their children, older children first.</summary>
@@ -97,7 +98,7 @@ public sealed class SceneObject
     {
         found ??= [];
         found.Add(this);
-        _children.ForEach(child => child.SelfAndDescendants(found));
+        Children.ForEach(child => child.SelfAndDescendants(found));
         return found;
     }
 

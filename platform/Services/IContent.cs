@@ -33,8 +33,8 @@ public interface IContent
     Operation<SceneObject> Instantiate(string key, SceneObject? parent, bool keepStagePlacement = false, bool track = true);
 }
 
-/// <summary>Locates content: a release and the keys that it holds.</summary>
-public sealed record CatalogSummary(string Version, IReadOnlyList<string> Keys);
+/// <summary>Locates content: names the release that a catalog describes.</summary>
+public sealed record CatalogSummary(string Version);
 
 /// <summary>An entry or a bundle about to be loaded.</summary>
 /// <param name="InternalId">The URL of a bundle, or the name of an entry within its bundle.</param>

@@ -17,9 +17,9 @@ public interface ILocalisation
 public sealed record Locale(string Code);
 
 /// <summary>A string table: the texts of one locale, by key.</summary>
-public sealed class TextTable(string name, IReadOnlyDictionary<string, string> texts)
+public sealed class TextTable(string name, Func<IReadOnlyDictionary<string, string>> texts)
 {
-    public string this[string key] => texts.TryGetValue(key, out var text)
+    public string this[string key] => texts().TryGetValue(key, out var text)
         ? text
         : throw new KeyNotFoundException($"The string table \"{name}\" has no entry \"{key}\".");
 }

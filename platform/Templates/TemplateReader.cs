@@ -44,9 +44,6 @@ internal sealed class TemplateReader(Template template, Assembly[] assemblies, s
         {
             case "name":
                 break;
-            case "shown":
-                target.IsHidden = !field.Value.GetBoolean();
-                break;
             case "area":
                 target.Placement = field.Value.GetArrayLength() == 4
                     ? new Area(field.Value[0].GetSingle(), field.Value[1].GetSingle(), field.Value[2].GetSingle(), field.Value[3].GetSingle())

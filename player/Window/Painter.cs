@@ -7,6 +7,8 @@ namespace Quillmere.Player.Window;
 internal sealed class Painter
 {
     private static readonly Color Dimming = new Color(5, 9, 20) * 0.68f;
+    private static readonly Color PanelFace = new(0x16, 0x22, 0x3b);
+    private static readonly Color PanelEdge = new(0x4a, 0x5d, 0x87);
     private static readonly Color PrimaryFace = new(0xa8, 0x6a, 0x1c);
     private static readonly Color PrimaryEdge = new(0xf0, 0xc0, 0x6a);
     private static readonly Color PlainFace = new(0x27, 0x38, 0x5c);
@@ -44,8 +46,8 @@ internal sealed class Painter
                 case Backdrop:
                     _shapes.Fill(new Rectangle(0, 0, fit.Width, fit.Height), Dimming);
                     break;
-                case Panel panel:
-                    _shapes.Plate(area, 18 * fit.Scale, panel.Colour.ToColor(), panel.Edge.ToColor());
+                case Panel:
+                    _shapes.Plate(area, 18 * fit.Scale, PanelFace, PanelEdge);
                     break;
                 case Button button:
                     var (face, edge) = button.Primary ? (PrimaryFace, PrimaryEdge) : (PlainFace, PlainEdge);
@@ -61,9 +63,4 @@ internal sealed class Painter
         engine.Loop.DrawOverlay(_text);
         _batch.End();
     }
-}
-
-internal static class Colours
-{
-    public static Color ToColor(this Colour colour) => Color.FromNonPremultiplied(colour.Red, colour.Green, colour.Blue, colour.Alpha);
 }

@@ -50,7 +50,7 @@ internal sealed class TextPainter(SpriteBatch batch, FontSystem fonts) : IOverla
         {
             var spare = area.Width - font.MeasureString(line).X;
             var x = area.X + label.Alignment switch { LabelAlignment.Centre => spare / 2, LabelAlignment.TopRight => spare, _ => 0 };
-            font.DrawText(batch, line, Vector2.Round(new Vector2(x, y)), label.Colour.ToColor());
+            font.DrawText(batch, line, Vector2.Round(new Vector2(x, y)), Ink(label.Colour));
             y += step;
         }
     }
@@ -67,10 +67,12 @@ internal sealed class TextPainter(SpriteBatch batch, FontSystem fonts) : IOverla
             // The shadow keeps it readable over whatever the scene shows.
             var at = Vector2.Round(new Vector2(area.X, y) * _overlayScale);
             font.DrawText(batch, line, at + Vector2.One, Color.Black, scale: stretch);
-            font.DrawText(batch, line, at, style.Colour.ToColor(), scale: stretch);
+            font.DrawText(batch, line, at, Ink(style.Colour), scale: stretch);
             y += style.FontSize;
         }
     }
+
+    private static Color Ink(Colour colour) => new(colour.Red, colour.Green, colour.Blue);
 
     private DynamicSpriteFont Font(float pixels) => fonts.GetFont(Math.Clamp((int)MathF.Round(pixels), 1, LargestFont));
 

@@ -7,8 +7,8 @@ public sealed class ContentService : IContent
     /// <summary>Room for some 40,000 entries.</summary>
     private const int CatalogLimit = 8 << 20;
 
-    /// <summary>An entry this small is read on the spot: that takes far less than the poll that it saves.</summary>
-    private const int SmallEntry = 64 << 10;
+    /// <summary>An entry this small is read on the spot: that takes about a millisecond, and saves a poll or a frame.</summary>
+    private const int SmallEntry = 256 << 10;
 
     private readonly Package _package;
     private readonly Web _web;
@@ -33,6 +33,9 @@ public sealed class ContentService : IContent
 
     public Func<ContentLocation, string>? LocationHook { get; set; }
 
+    /// <summary>What loads answer from. An update changes it only until a module is loaded.</summary>
+    internal Release Running => _releases.Running;
+
     public Operation<CatalogSummary> Initialise() => Begin("Content initialisation", async () =>
     {
         if (_opening.IsFaulted)
@@ -41,7 +44,7 @@ public sealed class ContentService : IContent
         }
 
         await _opening;
-        return _releases.Running.Summary;
+        return Running.Summary;
     });
 
     public Operation<List<string>> FindUpdatedCatalogs() => Begin("The catalog check", () => Task.Run<List<string>>(async () =>
@@ -97,20 +100,22 @@ public sealed class ContentService : IContent
         }, progress.Percent);
     }
 
-    public Operation<RawAsset> LoadRaw(string key) => Load(key, asset => asset);
+    public Operation<RawAsset> LoadRaw(string key) => Load(key, (asset, _) => asset);
 
-    public Operation<DataAsset> LoadData(string key) => Load(key, asset => _templates.ReadData(new Template(key, asset.Bytes)));
+    public Operation<DataAsset> LoadData(string key) => Load(key, (asset, _) => _templates.ReadData(new Template(key, asset.Bytes)));
 
     public Operation<SceneObject> Instantiate(string key, SceneObject? parent, bool keepStagePlacement, bool track)
     {
         var progress = new DownloadProgress();
-        var read = Read(key, progress);
+        var read = ReadTemplate();
         var made = new TaskCompletionSource<Task<SceneObject>>();
         var cloned = false;
         Operation<SceneObject> operation = null!;
         operation = new(made.Task.Unwrap(), progress.Percent, Finish);
         read.ContinueWith(_ => _mainThread.Post(Finish), TaskScheduler.Default);
         return operation;
+
+        async Task<Template> ReadTemplate() => new(key, (await Read(Running, key, progress)).Bytes);
 
         // Run by the frame loop or by a blocking wait, whichever comes first.
         void Finish()
@@ -124,7 +129,7 @@ public sealed class ContentService : IContent
 
         SceneObject Clone()
         {
-            var instance = _templates.Clone(new Template(key, read.GetAwaiter().GetResult().Bytes), parent);
+            var instance = _templates.Clone(read.GetAwaiter().GetResult(), parent);
             if (keepStagePlacement && parent is not null)
             {
                 instance.Placement = (instance.Placement ?? Area.Stage).MovedBy(-parent.Bounds.X, -parent.Bounds.Y);
@@ -139,15 +144,18 @@ public sealed class ContentService : IContent
         }
     }
 
-    internal Operation<T> Load<T>(string key, Func<RawAsset, T> convert)
+    internal Operation<T> Load<T>(string key, Func<RawAsset, Release, T> convert)
     {
         var progress = new DownloadProgress();
-        return Begin($"Loading \"{key}\"", async () => convert(await Read(key, progress)), progress.Percent);
+        return Begin($"Loading \"{key}\"", async () =>
+        {
+            var release = Running;
+            return convert(await Read(release, key, progress), release);
+        }, progress.Percent);
     }
 
-    private async Task<RawAsset> Read(string key, DownloadProgress progress)
+    private async Task<RawAsset> Read(Release release, string key, DownloadProgress progress)
     {
-        var release = _releases.Running;
         var (bundle, entry) = release.Find(key);
         if (bundle == release.ModuleBundle)
         {
@@ -170,7 +178,7 @@ public sealed class ContentService : IContent
         byte[]? ReadLocal() => (source.Path is null ? null : BundleFile.Read(source.Path, bundle, entry)) ?? _cache.Read(bundle, entry);
     }
 
-    private Release ReleaseFor(List<string> keys) => keys.Exists(LaunchSet.Keys.Contains) ? _releases.Newest : _releases.Running;
+    private Release ReleaseFor(List<string> keys) => keys.Exists(LaunchSet.Keys.Contains) ? _releases.Newest : Running;
 
     private async Task<Release> FetchCatalog()
     {

@@ -32,6 +32,8 @@ public static class LaunchSet
                     null => "is missing or damaged",
                     var bytes when bundle == release.ModuleBundle && key?.Verifies(bytes, entry.Signature) == false =>
                         "is not signed with the application's key",
+                    var bytes when bundle == release.ModuleBundle && key is not null && ModuleRuntime.KeyOf(bytes) != entry.Key =>
+                        "holds another module",
                     var bytes when Tables.Contains(entry.Key) => ProblemOfTable(bytes),
                     _ => null,
                 };

@@ -49,7 +49,7 @@ public sealed class Release
     /// <summary>The bundles that must be on the device before this release can be installed.</summary>
     internal Bundle[] LaunchBundles { get; }
 
-    internal CatalogSummary Summary => new(Version.ToString(), [.. _entries.Keys]);
+    internal CatalogSummary Summary => new(Version.ToString());
 
     public static string HashOf(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 

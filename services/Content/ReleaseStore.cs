@@ -15,9 +15,6 @@ internal sealed class ReleaseStore(Package package, BundleCache cache, string da
     private volatile Release? _pinned;
     private volatile Release? _staged;
 
-    /// <summary>What the next start will run; none if no release is whole.</summary>
-    public Release? Installed => _installed;
-
     /// <summary>What this process loads from.</summary>
     public Release Running => _pinned ?? _installed ?? throw new InvalidOperationException("The content is not initialised.");
 

@@ -4,23 +4,35 @@ using Quillmere.Services.Files;
 namespace Quillmere.Services.Localisation;
 
 /// <summary>String tables are content: one entry per table and locale, such as "MyTable.en".</summary>
-public sealed class LocalisationService(ContentService content, string systemLanguage) : ILocalisation
+public sealed class LocalisationService(ContentService content) : ILocalisation
 {
     internal static readonly Locale[] Supported = [new("zh"), new("en"), new("ko")];
 
     public IReadOnlyList<Locale> Locales => Supported;
 
-    public Locale Selected { get; set; } = systemLanguage switch
-    {
-        IDevice.SimplifiedChinese => Supported[0],
-        IDevice.Korean => Supported[2],
-        _ => Supported[1],
-    };
+    public Locale Selected { get; set; } = Supported[1];
 
     public Operation<Locale> AwaitSelection() => new(Task.FromResult(Selected));
 
-    public Operation<TextTable> LoadTable(string name) =>
-        content.Load(KeyOf(name, Selected), asset => new TextTable(name, Parse(asset.Bytes)));
+    public Operation<TextTable> LoadTable(string name)
+    {
+        var key = KeyOf(name, Selected);
+        return content.Load(key, (asset, release) =>
+        {
+            var texts = Parse(asset.Bytes);
+            return new TextTable(name, () =>
+            {
+                // The launcher keeps its table from before the update, but the new module must not get the old texts.
+                if (release != content.Running)
+                {
+                    release = content.Running;
+                    texts = content.Load(key, (newer, _) => Parse(newer.Bytes)).Wait() ?? texts;
+                }
+
+                return texts;
+            });
+        });
+    }
 
     internal static string KeyOf(string table, Locale locale) => $"{table}.{locale.Code}";
 

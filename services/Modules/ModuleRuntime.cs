@@ -13,12 +13,12 @@ public sealed class ModuleRuntime(PublisherKey key) : IModules
 
     public IReadOnlyList<Assembly> Loaded { get; private set; } = [];
 
-    /// <summary>The simple name that a module's image gives it.</summary>
+    /// <summary>The content key of a module: the name that its image gives it, and ".dll".</summary>
     /// <exception cref="BadImageFormatException">The bytes are no .NET assembly.</exception>
-    public static string NameOf(byte[] image)
+    public static string KeyOf(byte[] image)
     {
         using var file = new PEReader(ImmutableCollectionsMarshal.AsImmutableArray(image));
-        return file.HasMetadata ? NameOf(file.GetMetadataReader()) : throw new BadImageFormatException("The image has no metadata.");
+        return file.HasMetadata ? FileNameOf(file.GetMetadataReader()) : throw new BadImageFormatException("The image has no metadata.");
     }
 
     /// <summary>The metadata of one of this runtime's libraries, without its code; nothing if there is no such library.</summary>
@@ -42,8 +42,8 @@ public sealed class ModuleRuntime(PublisherKey key) : IModules
             return false;
         }
 
-        var name = NameOf(bytes);
-        if (!Loaded.Any(module => module.GetName().Name == name))
+        var fileName = KeyOf(bytes);
+        if (!Loaded.Any(module => module.GetName().Name + ".dll" == fileName))
         {
             Loaded = [.. Loaded, _context.LoadFromStream(new MemoryStream(bytes))];
         }
@@ -57,7 +57,7 @@ public sealed class ModuleRuntime(PublisherKey key) : IModules
         try
         {
             using var metadata = MetadataReaderProvider.FromMetadataImage(ImmutableCollectionsMarshal.AsImmutableArray(image));
-            fileName = NameOf(metadata.GetMetadataReader()) + ".dll";
+            fileName = FileNameOf(metadata.GetMetadataReader());
         }
         catch (Exception fault) when (fault is BadImageFormatException or OverflowException)
         {
@@ -70,8 +70,8 @@ public sealed class ModuleRuntime(PublisherKey key) : IModules
             : MetadataResult.AlreadyLoaded;
     }
 
-    private static string NameOf(MetadataReader metadata) => metadata.IsAssembly
-        ? metadata.GetString(metadata.GetAssemblyDefinition().Name)
+    private static string FileNameOf(MetadataReader metadata) => metadata.IsAssembly
+        ? metadata.GetString(metadata.GetAssemblyDefinition().Name) + ".dll"
         : throw new BadImageFormatException("The image is no assembly.");
 
     private static string? FindLibrary(string fileName)

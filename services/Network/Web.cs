@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Http.Headers;
 
 namespace Quillmere.Services.Network;
@@ -88,7 +87,5 @@ public sealed class Web(IDevice device, TimeProvider clock)
         UseProxy = useProxy,
         UseCookies = false,
         AllowAutoRedirect = false,
-        AutomaticDecompression = DecompressionMethods.None,
-        ActivityHeadersPropagator = null,
     });
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Quillmere.Services.Native;
 
 namespace Quillmere.Tests.Analytics;
@@ -15,8 +16,9 @@ public sealed class CrashTests : GameTest
         log.Info("no crash");
         Array.ForEach(["boom", "boom", "BOOM"], message => log.Exception(new IOException(message)));
         log.Assertion("broken");
+        UnhandledHook()(this, new UnhandledExceptionEventArgs(new IOException("boom"), isTerminating: false));
 
-        Assert.Equal(new crash_struct("Exception", "IOException: boom", "") { count = 1 }, CrashHandler.popCrash());
+        Assert.Equal(new crash_struct("Exception", "boom", null) { count = 2 }, CrashHandler.popCrash());
         Assert.Equal(0, CrashHandler.popCrash().count);
         Assert.Contains(nameof(CrashTests), CrashHandler.popCrash().stack);
         log.Exception(new IOException("boom"));
@@ -25,8 +27,8 @@ public sealed class CrashTests : GameTest
             Shop.Analytics(),
             line => Assert.Equal("enableCrashReport[]", line),
             line => Assert.Equal("enableCrashReport[]", line),
-            line => Assert.Equal("""onError["Exception","IOException: boom\n\nBinary Image:\n"]""", line),
-            line => Assert.StartsWith("""onError["Exception","IOException: BOOM""", line),
+            line => Assert.Equal("""onError["Exception","boom\n\nBinary Image:\n"]""", line),
+            line => Assert.StartsWith("""onError["Exception","BOOM""", line),
             line => Assert.StartsWith("""onError["Assert","broken\n   at""", line));
     });
 
@@ -34,8 +36,7 @@ public sealed class CrashTests : GameTest
     public void Many_threads_lose_no_repeat_and_report_each_crash_once() => Launched(game =>
     {
         const int Threads = 16, Crashes = 50, Rounds = 200;
-        var unhandled = typeof(CrashHandler).GetMethod("OnUncaughtHandler", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .CreateDelegate<UnhandledExceptionEventHandler>();
+        var unhandled = UnhandledHook();
         using var together = new Barrier(Threads);
         var threads = Enumerable.Range(0, Threads).Select(_ => new Thread(() =>
         {
@@ -65,4 +66,9 @@ public sealed class CrashTests : GameTest
         Assert.Single(game.Lines("[Exception] DllNotFoundException"));
         Assert.Equal((1, null), (CrashHandler.popCrash().count, CrashHandler.popCrash().type));
     });
+
+    /// <summary>The runtime calls it only as the process dies, so these tests call it themselves.</summary>
+    private static UnhandledExceptionEventHandler UnhandledHook() => typeof(CrashHandler)
+        .GetMethod("OnUncaughtHandler", BindingFlags.NonPublic | BindingFlags.Static)!
+        .CreateDelegate<UnhandledExceptionEventHandler>();
 }

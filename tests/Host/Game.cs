@@ -21,7 +21,8 @@ public sealed class Game : IDevice
         (_shop, IsNetworkReachable) = (shop, online);
         Directory.CreateDirectory(DataFolder);
         Engine = Wiring.Build(
-            new Package(PackageFolder), this, new Web(this, NetworkClock), Clock, line => _log.Enqueue((line, Engine?.Loop.SecondsSinceStart ?? 0)));
+            new Package(PackageFolder), this, new Web(this, NetworkClock), Clock, new MainThread(),
+            line => _log.Enqueue((line, Engine?.Loop.SecondsSinceStart ?? 0)));
     }
 
     /// <summary>Until the first step, a test may replace services in it.</summary>

@@ -74,6 +74,20 @@ public sealed class BootTests : GameTest
     });
 
     [Fact]
+    public void A_slow_locale_and_a_slow_version_asset_each_show_their_own_label() => Online(game =>
+    {
+        var real = game.Engine;
+        game.Engine = real with { Localisation = new SlowLocalisation(real.Localisation) };
+        ScriptedContent.Of(game).OnLoadData = key => ScriptedContent.Polled(real.Content.LoadData(key).Wait, 0.5f)!;
+        game.RunUntil("rate:0");
+        Assert.Equal("Localization Initialization：25%/100%", game.Status);
+        game.RunUntil("rate:0", times: 2);
+        Assert.Equal("Reading the installed version：50%/100%", game.Status);
+        game.RunUntil("assetVersion========1.0.0");
+        Assert.Equal("Checking the latest version", game.Status);
+    });
+
+    [Fact]
     public void The_hook_redirects_only_listed_bundles_whose_setting_is_zero() => Launched(game =>
     {
         var name = game.Main.bundleNames[0];
@@ -120,4 +134,15 @@ public sealed class BootTests : GameTest
         game.RunFor(2);
         Assert.Equal(["soon", "late"], ran);
     });
+
+    private sealed class SlowLocalisation(ILocalisation real) : ILocalisation
+    {
+        public IReadOnlyList<Locale> Locales => real.Locales;
+
+        public Locale Selected { get => real.Selected; set => real.Selected = value; }
+
+        public Operation<Locale> AwaitSelection() => ScriptedContent.Polled(() => real.Selected, 0.25f);
+
+        public Operation<TextTable> LoadTable(string name) => real.LoadTable(name);
+    }
 }

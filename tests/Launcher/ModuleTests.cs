@@ -80,6 +80,7 @@ public sealed class ModuleTests : GameTest
         using var foreign = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(Workshop.SampleModule));
         byte[][] images = [[], linq[..100], [.. foreign.GetMetadata().GetContent()], linq, linq];
         Assert.Equal([1, 1, 2, 0, 3], images.Select(image => (int)runtime.LoadMetadata(image, MetadataMode.Superset)));
+        Assert.Equal(MetadataResult.BadImage, runtime.LoadMetadata([.. linq, 0], MetadataMode.Consistent));
         Assert.Empty(runtime.Loaded);
     }
 }

@@ -48,6 +48,7 @@ public sealed class EngineTests : GameTest
         var doomed = scene.CreateObject().Add<Spy>();
         var kept = scene.CreateObject().Add<Spy>();
         kept.KeepsItself = true;
+        doomed.Owner.Destroyed += () => throw new InvalidOperationException("This must not stop the scene load.");
         templates.LoadScene(templates.BuiltIn("Game"));
         game.Step();
         game.Engine.Loop.SetPaused(true);

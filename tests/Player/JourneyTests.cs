@@ -22,8 +22,10 @@ public sealed class JourneyTests(Display display) : GameTest, IClassFixture<Disp
             Assert.True(display.Look().Variety(610, 412, 300, 52) > RealText, "The caption of the privacy button is not drawn.");
             Assert.Empty(Shop.Analytics());
 
-            // Privacy, its close button and Agree, with no wait between them: a lost click would leave a window in the way.
             display.Click(760, 438);
+            game.WaitUntil(() => display.Look().Variety(256, 224, 688, 24) > RealText && display.Look()[490, 612].Red > 150, "the privacy window");
+
+            // Its close button and Agree, with no wait between them: a lost click would leave the window in the way.
             display.Click(600, 612);
             display.Click(760, 548);
             game.WaitForLine("The game is on screen: release 1.0.1");

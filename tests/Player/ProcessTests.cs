@@ -72,7 +72,7 @@ public sealed class ProcessTests(Display display) : GameTest, IClassFixture<Disp
     {
         Shop.Release("1.0.0").Package();
         using var first = fault == "second instance" ? display.Play(Shop) : null;
-        first?.WaitForLine(", content ");
+        first?.WaitUntil(() => Shop.Files("data", "engine.log").Any(log => File.ReadAllText(log).Contains(", content ")), "the first start");
         Array.ForEach(Shop.Files("package", fault), path => File.WriteAllText(path, "{}"));
         if (fault == "data is a file")
         {

@@ -1,4 +1,6 @@
+using System.IO.Compression;
 using System.Text.Json.Nodes;
+using Quillmere.Services.Content;
 
 namespace Quillmere.Tests.Services;
 
@@ -15,6 +17,8 @@ public sealed class PromiseTests : GameTest
         ["bundle stalled"] = shop => shop.Server.On(Bundle, async request =>
         {
             await request.Serve(request.From == 0 ? 1000 : 0);
+            // Only once the bytes have been taken in: the game counts its silence anew from each read.
+            SpinWait.SpinUntil(() => shop.Files("data/My", "ui-*").Any(part => new FileInfo(part).Length == 1000), Child.Patience);
             await request.FallSilent();
         }),
         ["bundle corrupt"] = shop => shop.Server.On(Bundle, request =>
@@ -39,7 +43,12 @@ public sealed class PromiseTests : GameTest
             Workshop.Publisher("keygen", shop["other"]);
             shop.Release("1.0.2", keys: "other");
         },
-        ["name climbs out"] = shop => EditModuleBundle(shop, bundle => bundle["name"] = $"../../../escaped-{bundle["name"]}"),
+        ["modules swapped"] = shop =>
+        {
+            shop.Release("1.0.2", [shop.Module(""), shop.Assembly("Third", "")]);
+            EditModuleBundle(shop, bundle => SwapModules(shop, bundle));
+        },
+        ["name climbs out"] = shop => EditModuleBundle(shop, bundle => bundle["name"] = $"../../escaped-{bundle["name"]}"),
         ["name is absolute"] = shop => EditModuleBundle(shop, bundle => bundle["name"] = shop[$"escaped-{bundle["name"]}"]),
         ["disk full"] = shop => shop.Server.On("/version-", request =>
         {
@@ -73,6 +82,27 @@ public sealed class PromiseTests : GameTest
         Shop.Release("1.0.2");
         AssertStarts("1.0.2", online: true);
         AssertStarts("1.0.2", online: false);
+    }
+
+    /// <summary>Puts each of two signed modules under the other's key, with every hash made to fit.</summary>
+    private static void SwapModules(Workshop shop, JsonNode bundle)
+    {
+        var entries = bundle["entries"]!.AsArray();
+        var swapped = new MemoryStream();
+        using (var original = ZipFile.OpenRead(shop[$"site/bundles/{bundle["name"]}"]))
+        using (var zip = new ZipArchive(swapped, ZipArchiveMode.Create))
+        {
+            foreach (var index in new[] { 0, 1 })
+            {
+                entries[index]!["key"] = original.Entries[1 - index].Name;
+                using var output = zip.CreateEntry(original.Entries[1 - index].Name).Open();
+                original.Entries[index].Open().CopyTo(output);
+            }
+        }
+
+        var hash = Release.HashOf(swapped.ToArray());
+        (bundle["name"], bundle["hash"], bundle["size"]) = (Release.BundleName("modules", hash), hash, swapped.ToArray().Length);
+        shop.Write($"site/bundles/{bundle["name"]}", swapped.ToArray());
     }
 
     private static void EditModuleBundle(Workshop shop, Action<JsonNode> edit) =>

@@ -85,6 +85,19 @@ public sealed class ReleaseStoreTests : GameTest
         AssertStarts("1.0.1", online: false);
     }
 
+    [Fact]
+    public void The_new_module_gets_the_new_texts_although_the_launcher_loaded_its_table_before_the_update()
+    {
+        Workshop.EditJson(Shop["content/text/MyTable.en.json"], table => table["Added"] = "new text");
+        Shop.Release("1.0.1");
+        Online(game =>
+        {
+            game.RunUntil("module 1.0.1");
+            game.Engine.Localisation.Selected = game.Engine.Localisation.Locales[2];
+            Assert.Equal("new text", Main.GetLocalString("Added"));
+        });
+    }
+
     private void Install(string version)
     {
         Shop.Release(version);

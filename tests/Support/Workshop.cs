@@ -57,7 +57,10 @@ public sealed class Workshop : IDisposable
     /// <param name="modules">By default one that logs "module VERSION, content VERSION" when it starts.</param>
     public Workshop Release(string version, string[]? modules = null, string keys = "keys", bool debug = true)
     {
-        modules ??= [Module($$"""Engine.Current.Log.Info("module {{version}}, content " + ((Version)Engine.Current.Content.LoadData("VersionAsset").Wait()).version);""")];
+        modules ??= [Module($$"""
+            var installed = (Version)Engine.Current.Content.LoadData("VersionAsset").Wait();
+            Engine.Current.Log.Info("module {{version}}, content " + installed.version);
+            """)];
         Publisher([
             "release", this["content"], "--version", version, "--key", this[$"{keys}/private.pem"], "--out", Site,
             .. modules.SelectMany(module => new[] { "--module", module }), .. debug ? ["--debug"] : Array.Empty<string>()]);

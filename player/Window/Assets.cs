@@ -11,6 +11,8 @@ internal sealed record Assets(FontSystem Fonts, ImageResult Artwork)
         var artwork = Task.Run(() => ImageResult.FromMemory(Read("artwork.jpg"), ColorComponents.RedGreenBlueAlpha));
         var fonts = new FontSystem { DefaultCharacter = '□' };
         fonts.AddFont(Read("wqy-microhei.ttf"));
+        // Has the font library compiled now instead of in the first frame.
+        fonts.GetFont(24).MeasureString("Quillmere");
         return new Assets(fonts, artwork.GetAwaiter().GetResult());
     }
 

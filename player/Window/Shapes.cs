@@ -13,11 +13,12 @@ internal sealed class Shapes
 
     public Shapes(SpriteBatch batch)
     {
-        var pixels = new Color[4 * Radius * Radius];
-        for (var i = 0; i < pixels.Length; i++)
+        // White with premultiplied alpha, so all four bytes of a pixel are alike.
+        var pixels = new byte[4 * 2 * Radius * 2 * Radius];
+        for (var i = 0; i < pixels.Length / 4; i++)
         {
             var fromCentre = new Vector2(i % (2 * Radius), i / (2 * Radius)) - new Vector2(Radius - 0.5f);
-            pixels[i] = Color.White * Math.Clamp(Radius + 0.5f - fromCentre.Length(), 0, 1);
+            pixels.AsSpan(4 * i, 4).Fill((byte)(255 * Math.Clamp(Radius + 0.5f - fromCentre.Length(), 0, 1)));
         }
 
         _batch = batch;

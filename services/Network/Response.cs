@@ -75,5 +75,5 @@ internal sealed class Response : IDisposable
     }
 
     private NetworkException Broken(Exception fault) =>
-        new(_url, _silence.IsCancellationRequested ? "the server did not answer in time" : fault.Message, fault);
+        new(_url, _silence.IsCancellationRequested ? "the server did not answer in time" : fault.GetBaseException().Message, fault);
 }

@@ -3,7 +3,7 @@ namespace Quillmere.Tests.Player;
 /// <summary>The real player in a real window, as a player meets it.</summary>
 public sealed class JourneyTests(Display display) : GameTest, IClassFixture<Display>
 {
-    /// <summary>Each of the texts looked at has some 40 kinds of pixel column or more; as missing glyphs, under 15.</summary>
+    /// <summary>The shortest caption has 39 kinds of pixel column. In a font without its script it has 3.</summary>
     private const int RealText = 25;
 
     [Theory]

@@ -5,6 +5,8 @@ namespace Quillmere.Support;
 /// <summary>An X server of its own with a small window manager, and a hand and an eye for the game's window on it.</summary>
 public sealed class Display : IDisposable
 {
+    private const string Title = "^Quillmere$";
+
     private readonly Child _server = new("Xvfb", ["-displayfd", "1", "-screen", "0", "1600x1000x24", "-nolisten", "tcp", "-noreset"]);
     private readonly Child _manager;
 
@@ -18,7 +20,7 @@ public sealed class Display : IDisposable
 
     public (string, string?) Variable { get; }
 
-    private string Window => Xdotool("search", "--sync", "--name", "^Quillmere$")[^1];
+    private string Window => Xdotool("search", "--sync", "--onlyvisible", "--name", Title)[^1];
 
     /// <summary>Starts a player, by default the one built beside this assembly, on the workshop's package and data folder.</summary>
     public Child Play(Workshop shop, string[]? options = null, string locale = "en_US", string? player = null) => new(
@@ -36,13 +38,10 @@ public sealed class Display : IDisposable
 
     public void Minimise() => Xdotool("windowminimize", "--sync", Window);
 
-    public void Restore() => Xdotool("windowactivate", "--sync", Window);
+    public void Restore() => Xdotool("search", "--name", Title, "windowactivate", "--sync");
 
-    public void Close()
-    {
-        Restore();
-        Xdotool("key", "alt+F4");
-    }
+    /// <summary>Asks the window manager, as the close button does. A busy one can miss the first Alt+F4 of a new X server.</summary>
+    public void Close() => Child.Run("wmctrl", ["-i", "-c", Window], Variable);
 
     public Picture Look()
     {

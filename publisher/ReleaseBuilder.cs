@@ -16,7 +16,7 @@ internal static class ReleaseBuilder
         [
             ("modules", [.. modules.Select(path => SignedModule(path, key))]),
             ("version", [new Source(LaunchSet.VersionAsset, JsonSerializer.SerializeToUtf8Bytes(new { type = nameof(Version), version }))]),
-            ("metadata", [.. new[] { IModules.ExtensionLibrary, IModules.BaseLibrary }.Select(name => new Source(name, ModuleRuntime.MetadataOf(name)!))]),
+            ("metadata", [MetadataImage(IModules.ExtensionLibrary), MetadataImage(IModules.BaseLibrary)]),
             .. ContentFolders(content),
         ];
         if (folders.SelectMany(folder => folder.Sources).CountBy(source => source.Key).FirstOrDefault(count => count.Value > 1).Key is { } repeated)
@@ -30,6 +30,8 @@ internal static class ReleaseBuilder
         LaunchSet.Verify(release, (bundle, entry) => BundleFile.Read(draft[bundle.Name], bundle, entry), key);
         site.Publish(release, draft);
     }
+
+    private static Source MetadataImage(string library) => new(library, ModuleRuntime.MetadataOf(library)!);
 
     private static Source SignedModule(string path, PublisherKey key)
     {

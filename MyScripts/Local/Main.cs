@@ -159,7 +159,9 @@ public class Main : Component
         {
             Engine.Log.Error($"The setting \"LANGUAGE\" is {languageIndex}, but it must be 0 (Chinese), 1 (English) or 2 (Korean).");
             stateText.Text = InLanguage(IndexOfLanguage(Engine.Device.Language),
-                "游戏无法启动：语言设置无效", "The game cannot start: its language setting is not valid", "게임을 시작할 수 없습니다: 언어 설정이 올바르지 않습니다");
+                "游戏无法启动：语言设置无效",
+                "The game cannot start: its language setting is not valid",
+                "게임을 시작할 수 없습니다: 언어 설정이 올바르지 않습니다");
             yield break;
         }
 

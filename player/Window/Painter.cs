@@ -41,7 +41,8 @@ internal sealed class Painter
             {
                 case Backdrop { Artwork: true }:
                     var cover = Math.Max((float)fit.Width / _artwork.Width, (float)fit.Height / _artwork.Height);
-                    _batch.Draw(_artwork, new Vector2(fit.Width, fit.Height) / 2, null, Color.White, 0, _artwork.Bounds.Center.ToVector2(), cover, default, 0);
+                    var centre = new Vector2(fit.Width, fit.Height) / 2;
+                    _batch.Draw(_artwork, centre, null, Color.White, 0, _artwork.Bounds.Center.ToVector2(), cover, default, 0);
                     break;
                 case Backdrop:
                     _shapes.Fill(new Rectangle(0, 0, fit.Width, fit.Height), Dimming);

@@ -151,7 +151,13 @@ internal sealed class ReleaseStore(Package package, BundleCache cache, string da
     {
         try
         {
-            var options = new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 1, AttributesToSkip = FileAttributes.ReparsePoint };
+            // What is listed here may be deleted, so links are not followed.
+            var options = new EnumerationOptions
+            {
+                RecurseSubdirectories = true,
+                MaxRecursionDepth = 1,
+                AttributesToSkip = FileAttributes.ReparsePoint,
+            };
             return Directory.Exists(folder) ? Directory.GetFiles(folder, "*", options) : [];
         }
         catch (Exception fault) when (Disk.IsFault(fault))

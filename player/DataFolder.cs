@@ -18,7 +18,7 @@ internal sealed class DataFolder(string path, IDisposable hold) : IDisposable
             ProveWritable(path);
             return new DataFolder(path, hold);
         }
-        catch (IOException fault) when (IsHeldElsewhere(fault))
+        catch (IOException fault) when (Disk.IsHeldElsewhere(fault))
         {
             throw new StartException($"The game is already running with the data folder {folder}.");
         }
@@ -41,7 +41,4 @@ internal sealed class DataFolder(string path, IDisposable hold) : IDisposable
             // No permission is another exception. This one is a full disk, which fails updates but not the game.
         }
     }
-
-    // EWOULDBLOCK on Linux and on macOS; a sharing violation on Windows.
-    private static bool IsHeldElsewhere(IOException fault) => fault.HResult is 11 or 35 or unchecked((int)0x80070020);
 }

@@ -42,7 +42,7 @@ internal static class CommandLine
     {
         var content = new Argument<string>("CONTENT") { Description = "One folder per bundle; each file in it is an entry" };
         var modules = Required<string[]>("--module", "A module to sign and ship. One must be HotUpdate.dll; may be repeated");
-        var version = Required<string>("--version", "major.minor.patch; players take only a greater patch of their own major.minor");
+        var version = Required<string>("--version", "major.minor.patch, greater than the published one; players stay on their major.minor");
         var key = Required<string>("--key", "The private key");
         var site = Required<string>("--out", "The site's folder");
         var debug = new Option<bool>("--debug") { Description = "Publish to the track that only the Debug channel reads" };

@@ -25,9 +25,16 @@ internal static class ReleaseBuilder
         }
 
         using var draft = new DraftFolder(site.Folder);
+        var afterInterruption = draft.ClearAbandoned();
         var catalog = new Catalog(version, [.. folders.Select(folder => BundleWriter.Write(draft, folder.Name, folder.Sources))]);
         var release = new Release(JsonSerializer.SerializeToUtf8Bytes(catalog, Formats.Default.Catalog));
+        if (release.Json.Length > Release.CatalogLimit)
+        {
+            throw new InvalidDataException($"The catalog would be over the {Release.CatalogLimit >> 20} MiB that players accept: ship fewer files.");
+        }
+
         LaunchSet.Verify(release, (bundle, entry) => BundleFile.Read(draft[bundle.Name], bundle, entry), key);
+        site.CheckSuccession(release, key, afterInterruption);
         site.Publish(release, draft);
     }
 
@@ -38,11 +45,11 @@ internal static class ReleaseBuilder
         var image = File.ReadAllBytes(path);
         try
         {
-            return new Source(ModuleRuntime.KeyOf(image), image, key.Sign(image));
+            return new Source(ModuleImage.KeyOf(image), image, key.Sign(image));
         }
         catch (BadImageFormatException fault)
         {
-            throw new InvalidDataException($"{path} is not a .NET assembly.", fault);
+            throw new InvalidDataException($"{path} is not a .NET assembly, or is damaged: build it again.", fault);
         }
     }
 
@@ -61,11 +68,16 @@ internal static class ReleaseBuilder
     /// <summary>An entry's key is its path within its bundle's folder, less an ending ".json".</summary>
     private static Source Entry(string folder, string path)
     {
+        using var file = File.OpenRead(path);
+        if (file.Length > Release.EntryLimit)
+        {
+            throw new InvalidDataException($"{path} is over the {Release.EntryLimit} bytes that players can load: split it.");
+        }
+
         var key = Path.GetRelativePath(folder, path).Replace(Path.DirectorySeparatorChar, '/');
         if (key.EndsWith(".json", StringComparison.Ordinal))
         {
             key = key[..^".json".Length];
-            using var file = File.OpenRead(path);
             try
             {
                 JsonDocument.Parse(file, new() { CommentHandling = JsonCommentHandling.Skip }).Dispose();

@@ -15,7 +15,7 @@ public static class BundleFile
             using var zip = IsAt(path, bundle)
                 ? new ZipArchive(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete))
                 : null;
-            if (zip?.GetEntry(entry.Key) is not { } packed || packed.Length != entry.Size)
+            if (zip?.GetEntry(entry.Key) is not { } packed || packed.Length != entry.Size || entry.Size > Release.EntryLimit)
             {
                 return null;
             }

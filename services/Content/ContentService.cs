@@ -4,9 +4,6 @@ namespace Quillmere.Services.Content;
 
 public sealed class ContentService : IContent
 {
-    /// <summary>Room for some 40,000 entries.</summary>
-    private const int CatalogLimit = 8 << 20;
-
     /// <summary>An entry this small is read on the spot: that takes about a millisecond, and saves a poll or a frame.</summary>
     private const int SmallEntry = 256 << 10;
 
@@ -183,7 +180,7 @@ public sealed class ContentService : IContent
     private async Task<Release> FetchCatalog()
     {
         var url = SiteLayout.Url(_package.Values.ContentUrl, _package.CatalogName);
-        var release = new Release(await _web.GetFresh(url, CatalogLimit));
+        var release = new Release(await _web.GetFresh(url, Release.CatalogLimit));
         var ours = _package.Release.Version;
         return release.Version.Major == ours.Major && release.Version.Minor == ours.Minor
             ? release

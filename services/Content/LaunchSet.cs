@@ -19,7 +19,7 @@ public static class LaunchSet
         [Module, "W_HotUpdate", "W_AgeExplain", VersionAsset, IModules.ExtensionLibrary, IModules.BaseLibrary, "GameInitObj", .. Tables];
 
     /// <param name="read">Gives an entry's bytes if they match their hash.</param>
-    /// <param name="key">What the modules must be signed with; none leaves that to the module loader.</param>
+    /// <param name="key">What the modules must be signed with; none leaves all checks of modules to the launcher.</param>
     /// <exception cref="InvalidDataException">The release is not whole.</exception>
     public static void Verify(Release release, Func<Bundle, Entry, byte[]?> read, PublisherKey? key)
     {
@@ -32,8 +32,8 @@ public static class LaunchSet
                     null => "is missing or damaged",
                     var bytes when bundle == release.ModuleBundle && key?.Verifies(bytes, entry.Signature) == false =>
                         "is not signed with the application's key",
-                    var bytes when bundle == release.ModuleBundle && key is not null && ModuleRuntime.KeyOf(bytes) != entry.Key =>
-                        "holds another module",
+                    var bytes when bundle == release.ModuleBundle && key is not null =>
+                        ModuleImage.ProblemOf(bytes, entry.Key, needsEntry: entry.Key == Module),
                     var bytes when Tables.Contains(entry.Key) => ProblemOfTable(bytes),
                     _ => null,
                 };

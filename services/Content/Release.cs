@@ -1,10 +1,14 @@
 using System.Security.Cryptography;
+using Quillmere.Services.Modules;
 
 namespace Quillmere.Services.Content;
 
 /// <summary>A catalog that has been checked, so that its names are safe to use in paths and URLs.</summary>
 public sealed class Release
 {
+    /// <summary>The most bytes of a catalog that a device takes from a server: room for some 50,000 entries.</summary>
+    public const int CatalogLimit = 8 << 20;
+
     /// <summary>128 bits of a bundle's hash go into its name: no two contents will ever share one.</summary>
     private const int HashDigitsInName = 32;
 
@@ -31,8 +35,14 @@ public sealed class Release
 
         ModuleBundle = _entries[LaunchSet.Module].Bundle;
         LaunchBundles = Array.FindAll(Bundles, bundle => LaunchEntries(bundle).Any());
-        Require(LaunchBundles.SelectMany(LaunchEntries).All(entry => entry.Size <= LaunchSet.EntryLimit), "an entry that a launch reads is too large");
+        foreach (var entry in LaunchBundles.SelectMany(LaunchEntries))
+        {
+            Require(entry.Size <= LaunchSet.EntryLimit, $"\"{entry.Key}\", which every launch reads, must not be over {LaunchSet.EntryLimit >> 20} MiB");
+        }
     }
+
+    /// <summary>An entry is loaded into one array.</summary>
+    public static int EntryLimit => Array.MaxLength;
 
     public byte[] Json { get; }
 
@@ -60,6 +70,11 @@ public sealed class Release
         Version.TryParse(text, out var version) && version is { Build: >= 0, Revision: < 0 } && version.ToString() == text
             ? version
             : throw new InvalidDataException($"\"{text}\" is not a version of the form major.minor.patch.");
+
+    /// <summary>Asks the catalog alone, without the module's image.</summary>
+    public bool IsSignedWith(PublisherKey key) => Find(LaunchSet.Module).Entry is { Hash.Length: 64 } module
+        && module.Hash.All(char.IsAsciiHexDigit)
+        && key.VerifiesHash(Convert.FromHexString(module.Hash), module.Signature);
 
     internal (Bundle Bundle, Entry Entry) Find(string key) =>
         _entries.TryGetValue(key, out var found) ? found : throw new KeyNotFoundException($"Release {Version} has no entry \"{key}\".");

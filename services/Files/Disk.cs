@@ -8,6 +8,9 @@ public static partial class Disk
     /// <summary>Whether the file system refused, as opposed to a mistake in the code.</summary>
     public static bool IsFault(Exception fault) => fault is IOException or UnauthorizedAccessException;
 
+    /// <summary>Whether another holds the file's lock: EWOULDBLOCK on Linux and on macOS, a sharing violation on Windows.</summary>
+    public static bool IsHeldElsewhere(IOException fault) => fault.HResult is 11 or 35 or unchecked((int)0x80070020);
+
     /// <summary>Afterwards, whatever happens, the file has either its old bytes or all of the new.</summary>
     public static void Replace(string path, byte[] bytes)
     {

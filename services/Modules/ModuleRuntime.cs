@@ -13,14 +13,6 @@ public sealed class ModuleRuntime(PublisherKey key) : IModules
 
     public IReadOnlyList<Assembly> Loaded { get; private set; } = [];
 
-    /// <summary>The content key of a module: the name that its image gives it, and ".dll".</summary>
-    /// <exception cref="BadImageFormatException">The bytes are no .NET assembly.</exception>
-    public static string KeyOf(byte[] image)
-    {
-        using var file = new PEReader(ImmutableCollectionsMarshal.AsImmutableArray(image));
-        return file.HasMetadata ? FileNameOf(file.GetMetadataReader()) : throw new BadImageFormatException("The image has no metadata.");
-    }
-
     /// <summary>The metadata of one of this runtime's libraries, without its code; nothing if there is no such library.</summary>
     public static byte[]? MetadataOf(string fileName)
     {
@@ -42,7 +34,7 @@ public sealed class ModuleRuntime(PublisherKey key) : IModules
             return false;
         }
 
-        var fileName = KeyOf(bytes);
+        var fileName = ModuleImage.KeyOf(bytes);
         if (!Loaded.Any(module => module.GetName().Name + ".dll" == fileName))
         {
             Loaded = [.. Loaded, _context.LoadFromStream(new MemoryStream(bytes))];
@@ -57,7 +49,7 @@ public sealed class ModuleRuntime(PublisherKey key) : IModules
         try
         {
             using var metadata = MetadataReaderProvider.FromMetadataImage(ImmutableCollectionsMarshal.AsImmutableArray(image));
-            fileName = FileNameOf(metadata.GetMetadataReader());
+            fileName = ModuleImage.FileNameOf(metadata.GetMetadataReader());
         }
         catch (Exception fault) when (fault is BadImageFormatException or OverflowException)
         {
@@ -70,11 +62,7 @@ public sealed class ModuleRuntime(PublisherKey key) : IModules
             : MetadataResult.AlreadyLoaded;
     }
 
-    private static string FileNameOf(MetadataReader metadata) => metadata.IsAssembly
-        ? metadata.GetString(metadata.GetAssemblyDefinition().Name) + ".dll"
-        : throw new BadImageFormatException("The image is no assembly.");
-
-    private static string? FindLibrary(string fileName)
+    internal static string? FindLibrary(string fileName)
     {
         var path = Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), fileName);
         return Path.GetFileName(fileName) == fileName && File.Exists(path) ? path : null;

@@ -24,11 +24,13 @@ public sealed class PublisherKey
 
     public byte[] Sign(byte[] image) => _key.SignData(image, HashAlgorithmName.SHA256);
 
-    public bool Verifies(byte[] image, byte[]? signature)
+    public bool Verifies(byte[] image, byte[]? signature) => VerifiesHash(SHA256.HashData(image), signature);
+
+    public bool VerifiesHash(byte[] hash, byte[]? signature)
     {
         lock (_gate)
         {
-            return signature is not null && _key.VerifyData(image, signature, HashAlgorithmName.SHA256);
+            return signature is not null && _key.VerifyHash(hash, signature);
         }
     }
 

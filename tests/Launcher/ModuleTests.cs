@@ -51,7 +51,7 @@ public sealed class ModuleTests : GameTest
     [InlineData("public class UIManager { public static void OpenUpdateUI() => throw new FormatException(\"own\"); }", "FormatException: own\n   at UIManager")]
     public void A_module_that_cannot_be_entered_says_why(string source, string reason)
     {
-        Shop.Release("1.0.0", [Shop.Assembly("HotUpdate", source)]).Package();
+        Shop.Release("1.0.0").Package().Smuggle([("HotUpdate.dll", Shop.Assembly("HotUpdate", source))], packaged: true);
         Offline(game => Assert.Contains(reason, game.RunUntil("[E")));
     }
 

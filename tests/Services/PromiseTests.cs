@@ -1,6 +1,4 @@
-using System.IO.Compression;
 using System.Text.Json.Nodes;
-using Quillmere.Services.Content;
 
 namespace Quillmere.Tests.Services;
 
@@ -41,13 +39,10 @@ public sealed class PromiseTests : GameTest
         ["wrong signing key"] = shop =>
         {
             Workshop.Publisher("keygen", shop["other"]);
-            shop.Release("1.0.2", keys: "other");
+            shop.Smuggle([("HotUpdate.dll", shop.Module(""))], keys: "other");
         },
-        ["modules swapped"] = shop =>
-        {
-            shop.Release("1.0.2", [shop.Module(""), shop.Assembly("Third", "")]);
-            EditModuleBundle(shop, bundle => SwapModules(shop, bundle));
-        },
+        ["modules swapped"] = shop => shop.Smuggle([("Third.dll", shop.Module("")), ("HotUpdate.dll", shop.Assembly("Third", ""))]),
+        ["module lacks its entry"] = shop => shop.Smuggle([("HotUpdate.dll", shop.Assembly("HotUpdate", ""))]),
         ["name climbs out"] = shop => EditModuleBundle(shop, bundle => bundle["name"] = $"../../escaped-{bundle["name"]}"),
         ["name is absolute"] = shop => EditModuleBundle(shop, bundle => bundle["name"] = shop[$"escaped-{bundle["name"]}"]),
         ["disk full"] = shop => shop.Server.On("/version-", request =>
@@ -68,6 +63,7 @@ public sealed class PromiseTests : GameTest
         AssertStarts("1.0.1", online: true);
 
         Shop.Filler(200_000).Release("1.0.2");
+        var sound = File.ReadAllBytes(Shop.CatalogPath);
         Faults[fault](Shop);
         Online(game =>
         {
@@ -79,30 +75,9 @@ public sealed class PromiseTests : GameTest
         Assert.Empty(Shop.Files("", "escaped*"));
 
         Shop.Server.Mend();
-        Shop.Release("1.0.2");
+        File.WriteAllBytes(Shop.CatalogPath, sound);
         AssertStarts("1.0.2", online: true);
         AssertStarts("1.0.2", online: false);
-    }
-
-    /// <summary>Puts each of two signed modules under the other's key, with every hash made to fit.</summary>
-    private static void SwapModules(Workshop shop, JsonNode bundle)
-    {
-        var entries = bundle["entries"]!.AsArray();
-        var swapped = new MemoryStream();
-        using (var original = ZipFile.OpenRead(shop[$"site/bundles/{bundle["name"]}"]))
-        using (var zip = new ZipArchive(swapped, ZipArchiveMode.Create))
-        {
-            foreach (var index in new[] { 0, 1 })
-            {
-                entries[index]!["key"] = original.Entries[1 - index].Name;
-                using var output = zip.CreateEntry(original.Entries[1 - index].Name).Open();
-                original.Entries[index].Open().CopyTo(output);
-            }
-        }
-
-        var hash = Release.HashOf(swapped.ToArray());
-        (bundle["name"], bundle["hash"], bundle["size"]) = (Release.BundleName("modules", hash), hash, swapped.ToArray().Length);
-        shop.Write($"site/bundles/{bundle["name"]}", swapped.ToArray());
     }
 
     private static void EditModuleBundle(Workshop shop, Action<JsonNode> edit) =>

@@ -1,3 +1,5 @@
+using Quillmere.Services.Content;
+
 namespace Quillmere.Tests.Services;
 
 public sealed class ReleaseStoreTests : GameTest
@@ -35,6 +37,18 @@ public sealed class ReleaseStoreTests : GameTest
     }
 
     [Fact]
+    public void An_installed_release_whose_module_cannot_start_gives_way_to_the_one_before()
+    {
+        Install("1.0.1");
+        Shop.Release("1.0.2").Smuggle([("HotUpdate.dll", Shop.Assembly("HotUpdate", ""))]);
+        Array.ForEach(Shop.Files("site/bundles"), path => Shop.Write($"data/content/bundles/{Path.GetFileName(path)}", File.ReadAllBytes(path)));
+        var folder = Path.GetDirectoryName(Shop.Files("data/content/releases").Single());
+        File.Copy(Shop.CatalogPath, $"{folder}/{Release.HashOf(File.ReadAllBytes(Shop.CatalogPath))}.json");
+        AssertStarts("1.0.1", online: false);
+        Install("1.0.3");
+    }
+
+    [Fact]
     public void Only_changed_bundles_are_fetched_and_only_two_releases_are_kept()
     {
         Array.ForEach(["1.0.1", "1.0.2", "1.0.3"], Install);
@@ -47,6 +61,7 @@ public sealed class ReleaseStoreTests : GameTest
     public void A_newer_package_wins_over_what_an_older_one_installed()
     {
         Install("1.0.5");
+        Directory.Delete(Shop.Site, recursive: true);
         Shop.Release("1.0.2").Package();
         AssertStarts("1.0.2", online: false);
         Assert.Empty(Shop.Files("data/content"));

@@ -1,4 +1,8 @@
+using System.IO.Compression;
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using Quillmere.Services.Content;
+using Quillmere.Services.Modules;
 
 namespace Quillmere.Support;
 
@@ -55,14 +59,14 @@ public sealed class Workshop : IDisposable
     }
 
     /// <param name="modules">By default one that logs "module VERSION, content VERSION" when it starts.</param>
-    public Workshop Release(string version, string[]? modules = null, string keys = "keys", bool debug = true)
+    public Workshop Release(string version, string[]? modules = null, bool debug = true)
     {
         modules ??= [Module($$"""
             var installed = (Version)Engine.Current.Content.LoadData("VersionAsset").Wait();
             Engine.Current.Log.Info("module {{version}}, content " + installed.version);
             """)];
         Publisher([
-            "release", this["content"], "--version", version, "--key", this[$"{keys}/private.pem"], "--out", Site,
+            "release", this["content"], "--version", version, "--key", this["keys/private.pem"], "--out", Site,
             .. modules.SelectMany(module => new[] { "--module", module }), .. debug ? ["--debug"] : Array.Empty<string>()]);
         return this;
     }
@@ -71,6 +75,28 @@ public sealed class Workshop : IDisposable
     {
         Publisher(["package", Site, "--url", url ?? Server.Url, "--public-key", this["keys/public.pem"], "--out", PackageFolder, .. options]);
         return this;
+    }
+
+    /// <summary>Puts modules that the publisher would refuse into the site's or the package's release, with every hash made to fit.</summary>
+    public void Smuggle((string Key, string Path)[] modules, string keys = "keys", bool packaged = false)
+    {
+        var (key, file, entries) = (PublisherKey.ReadPrivate(this[$"{keys}/private.pem"]), new MemoryStream(), new List<Entry>());
+        using (var zip = new ZipArchive(file, ZipArchiveMode.Create))
+        {
+            foreach (var module in modules)
+            {
+                var image = File.ReadAllBytes(module.Path);
+                using var output = zip.CreateEntry(module.Key).Open();
+                output.Write(image);
+                entries.Add(new Entry(module.Key, image.Length, Services.Content.Release.HashOf(image), key.Sign(image)));
+            }
+        }
+
+        var hash = Services.Content.Release.HashOf(file.ToArray());
+        var bundle = new Bundle(Services.Content.Release.BundleName("modules", hash), file.ToArray().Length, hash, [.. entries]);
+        Write($"{(packaged ? "package/android" : "site/bundles")}/{bundle.Name}", file.ToArray());
+        EditJson(packaged ? this["package/catalog.json"] : CatalogPath, catalog =>
+            catalog["bundles"]![0] = JsonSerializer.SerializeToNode(bundle, Formats.Default.Bundle));
     }
 
     /// <summary>A module "HotUpdate" whose entry operation has this body.</summary>
@@ -110,7 +136,7 @@ public sealed class Workshop : IDisposable
     /// <summary>What the analytics stand-ins have recorded, each line as call[arguments].</summary>
     public string[] Analytics() =>
     [
-        .. Files("data", "analytics.jsonl").SelectMany(File.ReadAllLines).Select(line => System.Text.Json.JsonElement.Parse(line))
+        .. Files("data", "analytics.jsonl").SelectMany(File.ReadAllLines).Select(line => JsonElement.Parse(line))
             .Select(line => $"{line.GetProperty("call")}{line.GetProperty("args")}"),
     ];
 

@@ -23,10 +23,10 @@ public sealed class LocalisationService(ContentService content) : ILocalisation
             return new TextTable(name, () =>
             {
                 // The launcher keeps its table from before the update, but the new module must not get the old texts.
-                if (release != content.Running)
+                // If the load fails, the old ones serve this call, as a fault would end the launch, and the next loads again.
+                if (release != content.Running && content.Load(key, (newer, of) => (Parse(newer.Bytes), of)).Wait() is (not null, _) loaded)
                 {
-                    release = content.Running;
-                    texts = content.Load(key, (newer, _) => Parse(newer.Bytes)).Wait() ?? texts;
+                    (texts, release) = loaded;
                 }
 
                 return texts;

@@ -100,16 +100,23 @@ public sealed class ReleaseStoreTests : GameTest
         AssertStarts("1.0.1", online: false);
     }
 
-    [Fact]
-    public void The_new_module_gets_the_new_texts_although_the_launcher_loaded_its_table_before_the_update()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_new_module_gets_the_new_texts_although_the_launcher_loaded_its_table_before_the_update(int failedReloads)
     {
         Workshop.EditJson(Shop["content/text/MyTable.en.json"], table => table["Added"] = "new text");
         Shop.Release("1.0.1");
         Online(game =>
         {
+            game.RunUntil("InHotFix");
+            var (hook, reloads) = (game.Engine.Content.LocationHook!, 0);
+            game.Engine.Content.LocationHook = location =>
+                location.PrimaryKey == "MyTable.en" && reloads++ < failedReloads ? throw new IOException("scripted") : hook(location);
             game.RunUntil("module 1.0.1");
             game.Engine.Localisation.Selected = game.Engine.Localisation.Locales[2];
             Assert.Equal("new text", Main.GetLocalString("Added"));
+            Assert.Equal(failedReloads + 1, reloads);
         });
     }
 

@@ -6,20 +6,46 @@ namespace Quillmere.Bench;
 internal sealed class Launches(Display display)
 {
     private const int LargeBundle = 512 << 20;
+    private const int ManyEntries = 30_000;
 
     private static readonly string Published = Path.Combine(Workshop.Repository, ".build");
 
     public void MeasureStart()
     {
-        using Rig small = new(Workshop.SampleModule), large = new(Workshop.SampleModule);
+        using Rig small = new(Workshop.SampleModule), large = new(Workshop.SampleModule), many = new(Workshop.SampleModule);
         small.PublishUpdate(1);
         large.PublishUpdate(LargeBundle);
-        Launch(small, updates: true);
-        Launch(large, updates: true);
+        many.Shop.Entries(ManyEntries);
+        many.PublishUpdate(1);
+        Rig[] rigs = [small, large, many];
+        Array.ForEach(rigs, rig => Launch(rig, updates: true));
 
-        var ms = Report.Medians(21, () => [BareWindow(), Launch(small, updates: false).Milliseconds, Launch(large, updates: false).Milliseconds]);
+        var ms = Report.Medians(21, () => [BareWindow(), .. rigs.Select(rig => Launch(rig, updates: false).Milliseconds)]);
         Report.AtMost("Start to `OpenUpdateUI`, against a bare window", ms[1], ms[0], "ms", 1.5);
         Report.AtMost("The same with 512 MiB installed, against without", ms[2], ms[1], "ms", 1.1);
+        Report.AtMost("The same with 30,000 entries installed, against the sample's", ms[3], ms[1], "ms", 1.3);
+    }
+
+    public void MeasureLoads()
+    {
+        // Without the debug lines, whose cost would hide that of the loads.
+        static string Loader(Workshop shop) => shop.Module("""
+            Main.isDebug = 0;
+            int Load(int entry) => Engine.Current.Content.LoadRaw("entry" + entry).Wait().Bytes.Length;
+            Load(0);
+            var since = Engine.Current.Loop.SecondsSinceStart;
+            for (var entry = 1; entry < 1000; entry += 2) Load(entry);
+            Engine.Current.Log.Info("loads took " + (Engine.Current.Loop.SecondsSinceStart - since) * 1000);
+            """);
+        using Rig many = new(shop => Loader(shop.Entries(ManyEntries))), few = new(shop => Loader(shop.Entries(1000)));
+        var ms = Report.Medians(11, () => [Loads(many), Loads(few)]);
+        Report.AtMost("500 small loads from a bundle of 30,000 entries, against 1,000", ms[0], ms[1], "ms", 1.5);
+
+        double Loads(Rig rig)
+        {
+            using var game = Play(rig);
+            return double.Parse(game.WaitForLine("loads took").Text.Split(' ')[^1]);
+        }
     }
 
     public void MeasureUpdate()

@@ -1,6 +1,6 @@
 using Quillmere.Bench;
 
-string[] groups = args.Length > 0 ? args : ["start", "update", "call"];
+string[] groups = args.Length > 0 ? args : ["start", "load", "update", "call"];
 Console.WriteLine("| What | Measured | Against | Result | Target | |\n|---|---|---|---|---|---|");
 using (var display = new Display())
 {
@@ -8,6 +8,11 @@ using (var display = new Display())
     if (groups.Contains("start"))
     {
         launches.MeasureStart();
+    }
+
+    if (groups.Contains("load"))
+    {
+        launches.MeasureLoads();
     }
 
     if (groups.Contains("update"))

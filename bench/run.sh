@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Measures the published Release build against its targets. Takes a few minutes, an idle Linux machine and 3 GiB in TMPDIR.
-# Arguments pick the groups to run: start, update, call. The default is all.
+# Arguments pick the groups to run: start, load, update, call. The default is all.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/needs.sh

@@ -18,7 +18,7 @@ internal static class PackageBuilder
             throw new InvalidDataException($"{site.PathOf(damaged)} is missing or damaged.");
         }
 
-        LaunchSet.Verify(release, (bundle, entry) => BundleFile.Read(site.PathOf(bundle), bundle, entry), key);
+        LaunchSet.Verify(release, (bundle, entry) => new BundleFile(site.PathOf(bundle)).Read(bundle, entry), key);
 
         using var draft = new DraftFolder(Path.GetDirectoryName(folder)!);
         var bundles = Directory.CreateDirectory(draft[$"new/{Package.BundleFolder}"]).FullName;

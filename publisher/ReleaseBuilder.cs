@@ -33,7 +33,7 @@ internal static class ReleaseBuilder
             throw new InvalidDataException($"The catalog would be over the {Release.CatalogLimit >> 20} MiB that players accept: ship fewer files.");
         }
 
-        LaunchSet.Verify(release, (bundle, entry) => BundleFile.Read(draft[bundle.Name], bundle, entry), key);
+        LaunchSet.Verify(release, (bundle, entry) => new BundleFile(draft[bundle.Name]).Read(bundle, entry), key);
         site.CheckSuccession(release, key, afterInterruption);
         site.Publish(release, draft);
     }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Quillmere.Services.Content;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace Quillmere.Services.Content;
 /// </summary>
 internal sealed class BundleCache(Package package, string dataFolder)
 {
+    private readonly ConcurrentDictionary<string, BundleFile> _files = new();
+
     public string Folder { get; } = Path.Combine(dataFolder, "content", "bundles");
 
     /// <summary>Unfinished work only. The launcher deletes this folder after an error.</summary>
@@ -15,8 +19,15 @@ internal sealed class BundleCache(Package package, string dataFolder)
 
     public string PartPathOf(Bundle bundle) => Path.Combine(StagingFolder, bundle.Name + ".part");
 
-    public byte[]? Read(Bundle bundle, Entry entry) =>
-        BundleFile.Read(PathOf(bundle), bundle, entry) ?? BundleFile.Read(package.PathOf(bundle), bundle, entry);
+    public byte[]? Read(Bundle bundle, Entry entry) => Read(bundle, entry, preferred: null, hurried: false);
+
+    /// <summary>Reads from the first copy that is sound: the preferred one, the cached one, the packaged one.</summary>
+    public byte[]? Read(Bundle bundle, Entry entry, string? preferred, bool hurried)
+    {
+        return (preferred is null ? null : From(preferred)) ?? From(PathOf(bundle)) ?? From(package.PathOf(bundle));
+
+        byte[]? From(string path) => _files.GetOrAdd(path, _ => new BundleFile(path)).Read(bundle, entry, hurried);
+    }
 
     /// <summary>Whether the bundle is here, cached or packaged, and all that a launch reads of it is sound.</summary>
     public bool Has(Release release, Bundle bundle) =>

@@ -161,18 +161,18 @@ public sealed class ContentService : IContent
 
         var source = Locate(bundle);
         entry = entry with { Key = Ask(new ContentLocation(key, entry.Key, null)) };
-        var bytes = entry.Size <= SmallEntry ? ReadLocal() : await Task.Run(ReadLocal);
-        if (bytes is null)
-        {
-            // Outside the launch's set and never fetched, or damaged since.
-            progress.Total = bundle.Size;
-            await Task.Run(() => _downloads.Fetch(bundle, source.Url, () => ReadLocal() is not null, progress));
-            bytes = ReadLocal() ?? throw new InvalidDataException($"\"{key}\" in {bundle.Name} cannot be read.");
-        }
-
+        var bytes = (entry.Size <= SmallEntry ? ReadLocal(hurried: true) : null) ?? await Task.Run(async () => ReadLocal() ?? await Fetch());
         return new RawAsset(bytes, entry.Signature);
 
-        byte[]? ReadLocal() => (source.Path is null ? null : BundleFile.Read(source.Path, bundle, entry)) ?? _cache.Read(bundle, entry);
+        byte[]? ReadLocal(bool hurried = false) => _cache.Read(bundle, entry, source.Path, hurried);
+
+        // Outside the launch's set and never fetched, or damaged since.
+        async Task<byte[]> Fetch()
+        {
+            progress.Total = bundle.Size;
+            await _downloads.Fetch(bundle, source.Url, () => ReadLocal() is not null, progress);
+            return ReadLocal() ?? throw new InvalidDataException($"\"{key}\" in {bundle.Name} cannot be read.");
+        }
     }
 
     private Release ReleaseFor(List<string> keys) => keys.Exists(LaunchSet.Keys.Contains) ? _releases.Newest : Running;

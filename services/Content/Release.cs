@@ -22,10 +22,9 @@ public sealed class Release
         foreach (var bundle in Bundles)
         {
             Require(bundle is { Size: > 0, Hash.Length: 64 } && IsSafeName(bundle), "a bundle has a bad name, size or hash");
-            foreach (var entry in bundle.Entries)
-            {
-                Require(entry is { Size: >= 0 } && _entries.TryAdd(entry.Key, (bundle, entry)), $"an entry of {bundle.Name} is bad or repeated");
-            }
+            Require(
+                Array.TrueForAll(bundle.Entries, entry => entry is { Size: >= 0 } && _entries.TryAdd(entry.Key, (bundle, entry))),
+                $"an entry of {bundle.Name} is bad or repeated");
         }
 
         foreach (var key in LaunchSet.Keys)
@@ -80,7 +79,7 @@ public sealed class Release
         _entries.TryGetValue(key, out var found) ? found : throw new KeyNotFoundException($"Release {Version} has no entry \"{key}\".");
 
     internal IEnumerable<Entry> LaunchEntries(Bundle bundle) =>
-        bundle.Entries.Where(entry => bundle == ModuleBundle || LaunchSet.Keys.Contains(entry.Key));
+        bundle == ModuleBundle ? bundle.Entries : LaunchSet.Keys.Select(Find).Where(found => found.Bundle == bundle).Select(found => found.Entry);
 
     /// <summary>A key that a launch reads depends on all that a launch reads; any other on its own bundle.</summary>
     internal List<Bundle> Dependencies(IEnumerable<string> keys) =>

@@ -38,7 +38,9 @@ internal sealed class ReleaseStore(Package package, BundleCache cache, string da
             }
 
             var files = FilesIn(Folder).Where(path => path.EndsWith(".json", StringComparison.Ordinal)).ToList();
-            var releases = files.Select(ReadInstalled).OfType<Release>().ToList();
+            // Side by side, as a large catalog takes a tenth of a second.
+            var readings = files.ConvertAll(path => Task.Run(() => ReadInstalled(path)));
+            var releases = readings.Select(reading => reading.Result).OfType<Release>().ToList();
             releases.Sort((one, other) => other.Version.CompareTo(one.Version));
             var whole = releases.Find(IsWhole);
             if (whole is null)

@@ -9,7 +9,9 @@ internal sealed class Transfer(Web web, BundleCache cache, Bundle bundle, string
     /// <summary>There are two: one is read into while the other is hashed and written. Larger ones gain nothing.</summary>
     private const int BufferSize = 1 << 20;
 
-    private readonly string _partPath = cache.PartPathOf(bundle);
+    /// <summary>So many attempts in a row may make no progress.</summary>
+    private const int Patience = 2;
+
     private long _bytesDone;
 
     /// <summary>Never falls, even when the transfer has to begin again.</summary>
@@ -19,87 +21,63 @@ internal sealed class Transfer(Web web, BundleCache cache, Bundle bundle, string
     {
         var size = (int)Math.Min(BufferSize, bundle.Size + 1);
         byte[][] buffers = [new byte[size], new byte[size]];
+        var (partPath, sparePath) = (cache.PartPathOf(bundle), cache.PathOf(bundle) + ".tmp");
         try
         {
-            // The second try is for a start that a power cut spoilt, or a staging folder deleted under the first.
-            if (!await TryDownload(buffers) && !await TryDownload(buffers))
+            using var part = new PartFile(partPath);
+            part.HashExisting(buffers[0]);
+            if (await Fill(part, buffers) != bundle.Hash)
             {
-                throw new InvalidDataException($"The server's {bundle.Name} does not match its hash.");
+                // A power cut may have spoilt what an earlier transfer left.
+                part.Clear();
+                if (await Fill(part, buffers) != bundle.Hash)
+                {
+                    throw new InvalidDataException($"The server's {bundle.Name} does not match its hash.");
+                }
             }
+
+            part.Commit(cache.PathOf(bundle), sparePath, buffers[0]);
         }
-        catch (Exception fault) when (fault is not NetworkException && File.Exists(_partPath))
+        catch (Exception fault) when (fault is not NetworkException)
         {
             // Gives a full disk its space back.
-            File.Delete(_partPath);
+            Array.ForEach(Array.FindAll([partPath, sparePath], File.Exists), File.Delete);
             throw;
         }
     }
 
-    private async Task<bool> TryDownload(byte[][] buffers)
+    /// <returns>The hash of the whole.</returns>
+    private async Task<string> Fill(PartFile part, byte[][] buffers)
     {
-        string hash;
-        using (var part = new PartFile(_partPath))
-        {
-            part.HashExisting(buffers[0]);
-            await Fill(part, buffers);
-            hash = await part.Finish();
-        }
-
-        if (!File.Exists(_partPath))
-        {
-            return false;
-        }
-
-        if (hash != bundle.Hash)
-        {
-            File.Delete(_partPath);
-            return false;
-        }
-
-        Disk.Commit(_partPath, cache.PathOf(bundle));
-        return true;
-    }
-
-    private async Task Fill(PartFile part, byte[][] buffers)
-    {
-        // Progress is getting further than ever, or a server that ignores ranges and always breaks off would loop us.
-        var furthest = part.Length;
-        var attemptsWithoutProgress = 0;
+        var withoutProgress = 0;
         while (part.Length < bundle.Size)
         {
+            // The last attempt asks for the whole file, as a proxy on the way may reject ranges.
+            var before = part.Length;
+            var from = withoutProgress < Patience ? before : 0;
             try
             {
-                await Attempt(part, buffers);
+                await Attempt(part, from, buffers);
             }
             catch (NetworkException broken)
             {
-                attemptsWithoutProgress = part.Length > furthest ? 0 : attemptsWithoutProgress + 1;
-                furthest = Math.Max(furthest, part.Length);
-                if (broken.RangeRefused)
-                {
-                    part.Clear();
-                }
-
-                if (attemptsWithoutProgress == 2)
+                withoutProgress = part.Length - before >= Web.LeastProgress ? 0 : broken.RangeRefused ? Patience : withoutProgress + 1;
+                if (withoutProgress >= Patience && from == 0)
                 {
                     throw;
                 }
             }
         }
+
+        return await part.Finish();
     }
 
-    private async Task Attempt(PartFile part, byte[][] buffers)
+    private async Task Attempt(PartFile part, long from, byte[][] buffers)
     {
-        using var response = await web.Get(url, from: part.Length, sizeLimit: bundle.Size);
+        using var response = await web.Get(url, from, sizeLimit: bundle.Size);
         if (!response.IsRange)
         {
-            // Tested first, so that a captive portal's page does not cost what has been fetched so far.
-            if (response.Length is { } length && length != bundle.Size)
-            {
-                throw new NetworkException(url, $"the answer has {length} bytes, not {bundle.Size}");
-            }
-
-            part.Clear();
+            await CatchUp(part, response, buffers[0]);
         }
 
         var storing = Task.CompletedTask;
@@ -119,7 +97,32 @@ internal sealed class Transfer(Web web, BundleCache cache, Bundle bundle, string
 
         if (part.Length < bundle.Size)
         {
-            throw new NetworkException(url, "the answer ended early");
+            throw response.EndedEarly();
+        }
+    }
+
+    /// <summary>
+    /// Reads an answer that starts from the beginning up to where the part ends. The part loses nothing to it, and
+    /// gains nothing from one that is no bundle, such as a captive portal's page.
+    /// </summary>
+    private async Task CatchUp(PartFile part, Response response, Memory<byte> buffer)
+    {
+        if (response.Length is { } length && length != bundle.Size)
+        {
+            throw new NetworkException(url, $"the answer has {length} bytes, not {bundle.Size}");
+        }
+
+        var start = new byte[ZipDirectory.Signature.Length];
+        await response.ReadExactly(start);
+        if (!ZipDirectory.Signature.SequenceEqual(start))
+        {
+            throw new NetworkException(url, "the answer is not a bundle");
+        }
+
+        await part.Append(start.AsMemory((int)Math.Min(part.Length, start.Length)));
+        for (var left = part.Length - start.Length; left > 0; left -= buffer.Length)
+        {
+            await response.ReadExactly(buffer[..(int)Math.Min(left, buffer.Length)]);
         }
     }
 }

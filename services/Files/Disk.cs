@@ -30,7 +30,7 @@ public static partial class Disk
     /// <summary>Forces a finished file onto the disk, then gives it its final name, then forces that too.</summary>
     public static void Commit(string draft, string path)
     {
-        using (var file = File.OpenHandle(draft, FileMode.Open, FileAccess.Write))
+        using (var file = File.OpenHandle(draft, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
         {
             RandomAccess.FlushToDisk(file);
         }

@@ -12,6 +12,7 @@ internal sealed class Response : IDisposable
     private HttpResponseMessage? _message;
     private Stream _body = Stream.Null;
     private long _position;
+    private long _bytesInSilence;
 
     public Response(string url, long sizeLimit, TimeProvider clock, CancellationToken cancel)
     {
@@ -55,7 +56,6 @@ internal sealed class Response : IDisposable
         int count;
         try
         {
-            _silence.CancelAfter(Web.SilenceLimit);
             count = await _body.ReadAsync(buffer, _silence.Token);
         }
         catch (Exception fault)
@@ -63,9 +63,26 @@ internal sealed class Response : IDisposable
             throw Broken(fault);
         }
 
+        _bytesInSilence += count;
+        if (_bytesInSilence >= Web.LeastProgress)
+        {
+            _bytesInSilence = 0;
+            _silence.CancelAfter(Web.SilenceLimit);
+        }
+
         _position += count;
         return _position <= _sizeLimit ? count : throw new NetworkException(_url, $"the answer is longer than {_sizeLimit} bytes");
     }
+
+    public async Task ReadExactly(Memory<byte> buffer)
+    {
+        while (!buffer.IsEmpty)
+        {
+            buffer = await Read(buffer) is > 0 and var count ? buffer[count..] : throw EndedEarly();
+        }
+    }
+
+    public NetworkException EndedEarly() => new(_url, "the answer ended early");
 
     public void Dispose()
     {

@@ -8,6 +8,9 @@ public sealed class Web(IDevice device, TimeProvider clock)
     /// <summary>Long enough for a phone to change cells, short enough that the player is still watching.</summary>
     internal static readonly TimeSpan SilenceLimit = TimeSpan.FromSeconds(10);
 
+    /// <summary>Fewer bytes than this neither break a silence nor count as progress, or a drip could hold the launch for ever.</summary>
+    internal const int LeastProgress = 1 << 10;
+
     private const int RedirectLimit = 5;
 
     private readonly Lazy<HttpMessageInvoker> _direct = new(() => NewClient(useProxy: false));

@@ -1,3 +1,5 @@
+using System.IO.Compression;
+using System.Text;
 using Quillmere.Services.Files;
 using Quillmere.Services.Settings;
 
@@ -33,6 +35,28 @@ public sealed class FileTests : GameTest
         settings.Write("A", 2);
         Assert.Equal((2, 1), (settings.Read("A", 0), OpenSettings().Read("A", 0)));
         Assert.Single(_log);
+    }
+
+    [Theory]
+    [InlineData(0, CompressionLevel.NoCompression)]
+    [InlineData(5L << 30, CompressionLevel.Optimal)]
+    public void A_zip_entry_is_found_also_past_four_gibibytes(long start, CompressionLevel level)
+    {
+        using var file = File.Create(Shop["sparse.zip"]);
+        file.Position = start;
+        string[] names = ["first", "漢字/둘째"];
+        using (var zip = new ZipArchive(file, ZipArchiveMode.Create, leaveOpen: true) { Comment = "a comment" })
+        {
+            foreach (var name in names)
+            {
+                using var entry = zip.CreateEntry(name, level).Open();
+                entry.Write(Encoding.UTF8.GetBytes(name));
+            }
+        }
+
+        var directory = new ZipDirectory(file);
+        Assert.Equal(names, names.Select(name => Encoding.UTF8.GetString(directory.Unpack(file, name, Encoding.UTF8.GetByteCount(name))!)));
+        Assert.Null(directory.Unpack(file, "absent", 0));
     }
 
     [Fact]

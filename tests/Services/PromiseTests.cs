@@ -19,6 +19,7 @@ public sealed class PromiseTests : GameTest
             SpinWait.SpinUntil(() => shop.Files("data/My", "ui-*").Any(part => new FileInfo(part).Length == 1000), Child.Patience);
             await request.FallSilent();
         }),
+        ["bundle drips"] = shop => shop.Server.On(Bundle, request => request.Drip()),
         ["bundle corrupt"] = shop => shop.Server.On(Bundle, request =>
         {
             request.File[request.File.Length / 2] ^= 1;
@@ -27,8 +28,10 @@ public sealed class PromiseTests : GameTest
         ["bundle endless"] = shop => shop.Server.On(Bundle, request => request.Endless()),
         ["bundle missing"] = shop => shop.Server.On(Bundle, request => request.Reply(404, "")),
         ["bundle is html"] = shop => shop.Server.On(Bundle, request => request.Reply(200, "<html>Sign in</html>")),
+        ["bundle is html of no length"] = shop => shop.Server.On(Bundle, request => request.Portal()),
         ["catalog cut"] = shop => shop.Server.On(Catalog, request => request.Serve(500)),
         ["catalog stalled"] = shop => shop.Server.On(Catalog, request => request.FallSilent()),
+        ["catalog drips"] = shop => shop.Server.On(Catalog, request => request.Drip()),
         ["catalog endless"] = shop => shop.Server.On(Catalog, request => request.Endless()),
         ["catalog missing"] = shop => shop.Server.On(Catalog, request => request.Reply(404, "")),
         ["catalog is html"] = shop => shop.Server.On(Catalog, request => request.Reply(200, "<html>Sign in</html>")),

@@ -1,3 +1,6 @@
+using System.Text;
+using Quillmere.Services.Content;
+
 namespace Quillmere.Tests.Services;
 
 public sealed class TransferTests : GameTest
@@ -20,16 +23,33 @@ public sealed class TransferTests : GameTest
     [InlineData("honours ranges", new[] { 40_000 })]
     [InlineData("ignores ranges", new[] { 40_000 })]
     [InlineData("refuses ranges", new[] { 40_000, 0 })]
+    [InlineData("forbids ranges", new[] { 40_000, 40_000, 0 })]
+    [InlineData("hangs up on ranges", new[] { 40_000, 40_000, 0 })]
+    [InlineData("portal, then honours ranges", new[] { 40_000, 40_000, 0, 40_000 })]
+    [InlineData("short answer, then honours ranges", new[] { 40_000, 40_000, 0, 40_000 })]
     [InlineData("part spoilt", new[] { 40_000, 0 })]
+    [InlineData("part spoilt, ignores ranges", new[] { 40_000, 0 })]
     public void A_broken_transfer_goes_on_after_a_restart(string then, int[] offsets)
     {
         Shop.Server.On(Bundle, request => request.Serve(request.From == 0 ? 40_000 : 0));
         AssertStarts("1.0.0", online: true);
-        Assert.Equal([0, 40_000, 40_000], Offsets);
+        Assert.Equal([0, 40_000, 40_000, 0], Offsets);
 
         Shop.Server.Requests.Clear();
-        Shop.Server.On(Bundle, request => then == "refuses ranges" && request.From > 0 ? request.Reply(416, "") : request.Serve(ranges: then != "ignores ranges"));
-        if (then == "part spoilt")
+        if (then.EndsWith("then honours ranges"))
+        {
+            Shop.Server.On(Bundle, request => then.StartsWith("portal") ? request.Portal() : request.Serve(5000, ranges: false));
+            AssertStarts("1.0.0", online: true);
+        }
+
+        Shop.Server.On(Bundle, request => (then, request.From) switch
+        {
+            ("refuses ranges", > 0) => request.Reply(416, ""),
+            ("forbids ranges", > 0) => request.Reply(403, ""),
+            ("hangs up on ranges", > 0) => request.Send("HTTP/1.1"u8.ToArray()),
+            _ => request.Serve(ranges: !then.EndsWith("ignores ranges")),
+        });
+        if (then.StartsWith("part spoilt"))
         {
             File.WriteAllBytes(Shop.Files("data/My", "*.part").Single(), new byte[40_000]);
         }
@@ -37,6 +57,44 @@ public sealed class TransferTests : GameTest
         AssertStarts("1.0.1", online: true);
         Assert.Equal(offsets, Offsets);
         Assert.Single(Shop.Server.RequestsFor(".bundle").DistinctBy(request => request.Path));
+    }
+
+    [Theory]
+    [InlineData("error")]
+    [InlineData("sweep")]
+    public void A_transfer_outlives_the_deletion_of_its_file(string cause)
+    {
+        var deleted = new TaskCompletionSource();
+        Shop.Server.On(Bundle, async request =>
+        {
+            await request.Serve(40_000);
+            await deleted.Task;
+            await request.Send(request.File.AsMemory(40_000));
+        });
+        Launched(game =>
+        {
+            game.IsNetworkReachable = true;
+            var content = game.Engine.Content;
+            content.StageCatalogs(content.FindUpdatedCatalogs().Wait()!).Wait();
+            var download = content.Download(["W_HotUpdate"]);
+            game.RunUntil(() => download.Percent > 0.3f);
+            if (cause == "error")
+            {
+                Shop.Server.On("catalog.json", request => request.Reply(503, ""));
+            }
+            else
+            {
+                File.Delete(Shop["content/ui/filler"]);
+                Shop.Release("1.0.2");
+            }
+
+            game.Main.InRealName();
+            game.RunUntil(cause == "error" ? "OnError:" : "Release 1.0.2 is installed");
+            game.RunUntil(() => Shop.Files("data/My", "ui-*").Length == 0);
+            deleted.SetResult();
+            Assert.True(download.Wait() > 100_000);
+            Assert.Equal([0], Offsets);
+        });
     }
 
     [Fact]
@@ -90,6 +148,33 @@ public sealed class TransferTests : GameTest
         File.WriteAllBytes(cached, [.. File.ReadAllBytes(cached).Select((value, at) => at == 500 ? (byte)~value : value)]);
         Assert.Equal(level, game.Engine.Content.LoadRaw("level").Wait()!.Bytes);
     });
+
+    [Fact]
+    public void A_large_directory_is_read_once_off_the_main_thread_and_again_after_a_repair()
+    {
+        Shop.Entries(300, "extra").Release("1.0.2");
+        Online(game =>
+        {
+            game.RunUntil("module ");
+            void AssertLoads(string key) => Assert.Equal(key, Encoding.UTF8.GetString(game.Engine.Content.LoadRaw(key).Wait()!.Bytes));
+            AssertLoads("entry0");
+            var path = Shop.Files("data", "extra-*").Single();
+            var catalog = new Release(File.ReadAllBytes(Shop.CatalogPath));
+            var bundle = catalog.Bundles.Single(each => each.Name == Path.GetFileName(path));
+            Assert.Null(new BundleFile(path).Read(bundle, bundle.Entries[0], hurried: true));
+
+            // With the file's end, and so its directory, spoilt unnoticed, only a remembered one can find an entry.
+            var writtenAt = File.GetLastWriteTimeUtc(path);
+            File.WriteAllBytes(path, [.. File.ReadAllBytes(path)[..^100], .. new byte[100]]);
+            File.SetLastWriteTimeUtc(path, writtenAt);
+            Assert.True(game.Engine.Content.LoadRaw("entry299").Succeeded);
+            Assert.Single(Shop.Server.RequestsFor("/extra-"));
+
+            File.WriteAllBytes(path, new byte[bundle.Size]);
+            AssertLoads("entry7");
+            Assert.Equal(2, Shop.Server.RequestsFor("/extra-").Length);
+        });
+    }
 
     [Fact]
     public void An_object_is_instantiated_once_by_a_blocking_wait_or_by_the_frame_loop() => Launched(game =>

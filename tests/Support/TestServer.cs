@@ -95,9 +95,33 @@ public sealed class Exchange(TestServer server, Stream stream, string path, Dict
         await Send(Encoding.UTF8.GetBytes(text));
     }
 
+    /// <summary>A captive portal's page, which does not tell its length.</summary>
+    public async Task Portal()
+    {
+        await Head(200, null);
+        await Send(Encoding.UTF8.GetBytes("<html>Sign in</html>".PadRight(50_000)));
+    }
+
+    /// <summary>Fifty bytes for each second of the game's clock.</summary>
+    public async Task Drip()
+    {
+        await Serve(0);
+        foreach (var drop in File[From..].Chunk(50))
+        {
+            await Send(drop);
+            server.Silences.Enqueue(TimeSpan.FromSeconds(1));
+            do
+            {
+                await Task.Delay(5);
+            }
+            while (!server.Silences.IsEmpty);
+        }
+    }
+
     public async Task Endless()
     {
         await Head(200, null);
+        await Send("PK\u0003\u0004"u8.ToArray());
         // Far past every limit, but bounded, so that a client without a limit fails its test instead of filling the disk.
         for (var sent = 0; sent < 1000; sent++)
         {

@@ -115,6 +115,13 @@ public sealed class Workshop : IDisposable
         return this;
     }
 
+    /// <summary>Adds "entry0", "entry1" and so on, each holding its own key, by default to a bundle that every launch needs.</summary>
+    public Workshop Entries(int count, string folder = "ui")
+    {
+        Parallel.For(0, count, entry => Write($"content/{folder}/entry{entry}", $"entry{entry}"));
+        return this;
+    }
+
     public Workshop Settings(string json)
     {
         Write("data/settings.json", json);

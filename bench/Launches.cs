@@ -12,10 +12,15 @@ internal sealed class Launches(Display display)
 
     public void MeasureStart()
     {
-        using Rig small = new(Workshop.SampleModule), large = new(Workshop.SampleModule), many = new(Workshop.SampleModule);
+        using Rig small = new(Workshop.SampleModule), large = new(Workshop.SampleModule);
+        // In the package too, as a start reads both catalogs.
+        using var many = new Rig(shop =>
+        {
+            shop.Entries(ManyEntries);
+            return Workshop.SampleModule;
+        });
         small.PublishUpdate(1);
         large.PublishUpdate(LargeBundle);
-        many.Shop.Entries(ManyEntries);
         many.PublishUpdate(1);
         Rig[] rigs = [small, large, many];
         Array.ForEach(rigs, rig => Launch(rig, updates: true));

@@ -12,6 +12,7 @@ public sealed record Bundle(string Name, long Size, string Hash, Entry[] Entries
 
 /// <param name="Key">Also the entry's name within its bundle.</param>
 /// <param name="Signature">The publisher's signature, for a module.</param>
+[JsonConverter(typeof(EntryConverter))]
 public sealed record Entry(string Key, long Size, string Hash, byte[]? Signature = null);
 
 /// <summary>"package.json": the values of one build of the application.</summary>

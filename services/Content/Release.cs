@@ -22,6 +22,7 @@ public sealed class Release
         foreach (var bundle in Bundles)
         {
             Require(bundle is { Size: > 0, Hash.Length: 64 } && IsSafeName(bundle), "a bundle has a bad name, size or hash");
+            _entries.EnsureCapacity(_entries.Count + bundle.Entries.Length);
             Require(
                 Array.TrueForAll(bundle.Entries, entry => entry is { Size: >= 0 } && _entries.TryAdd(entry.Key, (bundle, entry))),
                 $"an entry of {bundle.Name} is bad or repeated");

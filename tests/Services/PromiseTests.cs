@@ -38,6 +38,7 @@ public sealed class PromiseTests : GameTest
         ["catalog of another line"] = shop => Workshop.EditJson(shop.CatalogPath, catalog => catalog["version"] = "1.1.0"),
         ["catalog lacks the module"] = shop => Workshop.EditJson(shop.CatalogPath, catalog => catalog["bundles"]!.AsArray().RemoveAt(0)),
         ["entry hash wrong"] = shop => EditModuleBundle(shop, bundle => bundle["entries"]![0]!["hash"] = new string('0', 64)),
+        ["entry lacks its size"] = shop => EditModuleBundle(shop, bundle => bundle["entries"]![0]!.AsObject().Remove("size")),
         ["module unsigned"] = shop => EditModuleBundle(shop, bundle => bundle["entries"]![0]!["signature"] = null),
         ["wrong signing key"] = shop =>
         {

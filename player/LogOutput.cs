@@ -4,20 +4,21 @@ using Quillmere.Services.Files;
 namespace Quillmere.Player;
 
 /// <summary>Writes the engine log to standard output and to a file of bounded size.</summary>
-internal sealed class LogOutput
+internal sealed class LogOutput(string path)
 {
     private const int FileLimit = 1 << 20;
 
     private readonly Stream _console = Console.OpenStandardOutput();
-    private readonly RollingFile _file;
-
-    public LogOutput(string path) => _file = new RollingFile(path, FileLimit, fault => Show(Encode($"[Warning] {fault}")));
+    private readonly RollingFile _file = new(path, FileLimit);
 
     public void Write(string message)
     {
         var line = Encode(message);
         Show(line);
-        _file.Append(line);
+        if (_file.Append(line) is { } fault)
+        {
+            Show(Encode($"[Warning] {fault}"));
+        }
     }
 
     // This encoder replaces half a surrogate pair; that of a default StreamWriter throws.

@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Security;
 
 namespace Quillmere.Platform;
 
@@ -8,6 +11,7 @@ public delegate void LogListener(string message, string? stack, LogKind kind);
 /// <param name="output">Receives each message as text, at once and on the writer's thread.</param>
 public sealed class EngineLog(MainThread mainThread, Action<string> output)
 {
+    private readonly ConcurrentQueue<(string Message, string? Stack, LogKind Kind)> _ofOtherThreads = new();
     private bool _delivering;
 
     /// <summary>Raised on the main thread only. What a listener logs or throws goes to the output alone.</summary>
@@ -19,7 +23,14 @@ public sealed class EngineLog(MainThread mainThread, Action<string> output)
 
     public void Error(string message) => Write(LogKind.Error, message);
 
-    public void Assertion(string message) => Write(LogKind.Assertion, message, new StackTrace(1).ToString().TrimEnd());
+    /// <summary>Its stack is the caller's place alone: the frames beyond that change as the runtime recompiles hot code.</summary>
+    [DynamicSecurityMethod, MethodImpl(MethodImplOptions.NoInlining), OverloadResolutionPriority(1)]
+    public void Assertion(string message, [CallerLineNumber] int line = 0) =>
+        Write(LogKind.Assertion, message, $"{MethodOf(new StackFrame(1))}:line {line}");
+
+    /// <summary>What modules call that were compiled before there was a line.</summary>
+    [DynamicSecurityMethod, MethodImpl(MethodImplOptions.NoInlining)]
+    public void Assertion(string message) => Write(LogKind.Assertion, message, MethodOf(new StackFrame(1)));
 
     public void Exception(Exception fault)
     {
@@ -43,6 +54,17 @@ public sealed class EngineLog(MainThread mainThread, Action<string> output)
         }
     }
 
+    /// <summary>Tells the listeners what other threads have logged so far.</summary>
+    internal void DeliverPending()
+    {
+        for (var left = _ofOtherThreads.Count; left > 0 && _ofOtherThreads.TryDequeue(out var line); left--)
+        {
+            Deliver(line.Message, line.Stack, line.Kind);
+        }
+    }
+
+    private static string MethodOf(StackFrame frame) => new StackTrace(frame).ToString().TrimEnd();
+
     private void Write(LogKind kind, string? message, string stack = "")
     {
         message ??= "";
@@ -55,7 +77,7 @@ public sealed class EngineLog(MainThread mainThread, Action<string> output)
     {
         if (!mainThread.IsCurrent)
         {
-            mainThread.Post(() => Deliver(message, stack, kind));
+            _ofOtherThreads.Enqueue((message, stack, kind));
             return;
         }
 

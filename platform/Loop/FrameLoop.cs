@@ -27,6 +27,7 @@ public sealed class FrameLoop(TimeProvider clock, MainThread mainThread, Scene s
 
         scene.Tasks.BeginFrame();
         scene.Settle();
+        log.DeliverPending();
         foreach (var action in mainThread.TakePosted())
         {
             log.Guard(action);
@@ -41,6 +42,7 @@ public sealed class FrameLoop(TimeProvider clock, MainThread mainThread, Scene s
         if (_quitRequested)
         {
             HasQuit = true;
+            log.DeliverPending();
             scene.NotifyAll(component => component.Quitting());
         }
     }

@@ -4,8 +4,7 @@ namespace Quillmere.Services.Files;
 /// A file of lines that never grows past <paramref name="limit"/> bytes: when full it becomes "name.old", in place of
 /// the one before. Any thread may append. A write that fails loses its line and nothing else.
 /// </summary>
-/// <param name="reportFault">Told of the first of each series of failed writes.</param>
-public sealed class RollingFile(string path, int limit, Action<string> reportFault) : IDisposable
+public sealed class RollingFile(string path, int limit) : IDisposable
 {
     private readonly Lock _gate = new();
     private FileStream? _file;
@@ -13,7 +12,8 @@ public sealed class RollingFile(string path, int limit, Action<string> reportFau
 
     /// <param name="line">With its line feed.</param>
     /// <param name="writeThrough">Whether the line must survive a power cut, not only the death of the process.</param>
-    public void Append(ReadOnlySpan<byte> line, bool writeThrough = false)
+    /// <returns>What went wrong, for the first of each series of failed writes.</returns>
+    public string? Append(ReadOnlySpan<byte> line, bool writeThrough = false)
     {
         lock (_gate)
         {
@@ -31,15 +31,14 @@ public sealed class RollingFile(string path, int limit, Action<string> reportFau
                 _file.Write(line);
                 _file.Flush(writeThrough);
                 _failing = false;
+                return null;
             }
             catch (Exception fault) when (Disk.IsFault(fault))
             {
                 Dispose();
-                if (!_failing)
-                {
-                    _failing = true;
-                    reportFault($"{path} cannot be written: {fault.Message}");
-                }
+                var isFirst = !_failing;
+                _failing = true;
+                return isFirst ? $"{path} cannot be written: {fault.Message}" : null;
             }
         }
     }

@@ -14,16 +14,18 @@ public sealed class AnalyticsJournal
     private readonly Utf8JsonWriter _json;
     private readonly RollingFile _file;
     private readonly TimeProvider _clock;
+    private readonly EngineLog _log;
 
     public AnalyticsJournal(string path, TimeProvider clock, EngineLog log)
     {
         _json = new Utf8JsonWriter(_line, new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-        _file = new RollingFile(path, FileLimit, log.Warning);
-        _clock = clock;
+        _file = new RollingFile(path, FileLimit);
+        (_clock, _log) = (clock, log);
     }
 
     internal void Record(string call, ReadOnlySpan<Argument> arguments, bool writeThrough = false)
     {
+        string? fault;
         lock (_line)
         {
             _line.ResetWrittenCount();
@@ -41,7 +43,13 @@ public sealed class AnalyticsJournal
             _json.WriteEndObject();
             _json.Flush();
             _line.Write("\n"u8);
-            _file.Append(_line.WrittenSpan, writeThrough);
+            fault = _file.Append(_line.WrittenSpan, writeThrough);
+        }
+
+        // Outside the lock: a log listener may wait for a thread that is itself waiting to record.
+        if (fault is not null)
+        {
+            _log.Warning(fault);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Quillmere.Services.Native;
 
 namespace Quillmere.Tests.Analytics;
@@ -30,6 +31,52 @@ public sealed class CrashTests : GameTest
             line => Assert.Equal("""onError["Exception","boom\n\nBinary Image:\n"]""", line),
             line => Assert.StartsWith("""onError["Exception","BOOM""", line),
             line => Assert.StartsWith("""onError["Assert","broken\n   at""", line));
+    });
+
+    [Fact]
+    public void An_assertion_is_one_record_for_each_place_however_its_callers_are_compiled() => Launched(game =>
+    {
+        CrashHandler.Init();
+        Places.Cold(game.Engine.Log);
+        Places.Hot(game.Engine.Log);
+        string[] places = [nameof(Places.Twice), nameof(Places.Twice), nameof(Places.Last)];
+        Assert.All(places, place =>
+        {
+            var record = CrashHandler.popCrash();
+            Assert.Equal(1, record.count);
+            Assert.Contains($"Places.{place}(", record.stack);
+        });
+        Assert.Equal(places.Length, Shop.Analytics().Length);
+    });
+
+    [Fact]
+    public void What_a_worker_logs_in_the_last_frame_is_reported_before_the_exit() => Launched(game =>
+    {
+        AppLogger.init("key");
+        CrashHandler.Init();
+        game.Main.donotDistroy.StarDelayAction(() =>
+        {
+            Assert.True(OnWorker(() => game.Engine.Log.Exception(new IOException("late"))));
+            game.Engine.Loop.Quit();
+        }, 0);
+        game.Step();
+        Assert.Equal(["init", "onStart", "onError", "onExit"], Shop.Analytics().Select(line => line.Split('[')[0]));
+    });
+
+    [Fact]
+    public void A_listener_that_hears_of_a_failed_write_does_not_hold_up_a_crashing_worker() => Launched(game =>
+    {
+        Directory.CreateDirectory(Shop["data/analytics.jsonl"]);
+        string? popped = null;
+        game.Engine.Log.Written += (_, _, _) =>
+        {
+            if (OnWorker(() => UnhandledHook()(this, new UnhandledExceptionEventArgs(new IOException("boom"), isTerminating: false))))
+            {
+                popped = CrashHandler.popCrash().reason;
+            }
+        };
+        AppLogger.onEvent("lost");
+        Assert.Equal("boom", popped);
     });
 
     [Fact]
@@ -67,8 +114,44 @@ public sealed class CrashTests : GameTest
         Assert.Equal((1, null), (CrashHandler.popCrash().count, CrashHandler.popCrash().type));
     });
 
+    /// <returns>Whether the work came to its end.</returns>
+    private static bool OnWorker(ThreadStart work)
+    {
+        var worker = new Thread(work) { IsBackground = true };
+        worker.Start();
+        return worker.Join(Child.Patience);
+    }
+
     /// <summary>The runtime calls it only as the process dies, so these tests call it themselves.</summary>
     private static UnhandledExceptionEventHandler UnhandledHook() => typeof(CrashHandler)
         .GetMethod("OnUncaughtHandler", BindingFlags.NonPublic | BindingFlags.Static)!
         .CreateDelegate<UnhandledExceptionEventHandler>();
+
+    /// <summary>Compiled from the first call as they would be once they are hot: inlined, and ending in tail calls.</summary>
+    private static class Places
+    {
+        [MethodImpl(MethodImplOptions.NoOptimization)]
+        public static void Cold(EngineLog log)
+        {
+            Twice(log);
+            Last(log);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public static void Hot(EngineLog log)
+        {
+            Twice(log);
+            Last(log);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Twice(EngineLog log)
+        {
+            log.Assertion("same");
+            log.Assertion("same");
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public static void Last(EngineLog log) => log.Assertion("same");
+    }
 }

@@ -63,13 +63,12 @@ public sealed class FileTests : GameTest
     public void A_rolling_file_stays_bounded_and_goes_on_after_a_torn_line_or_a_failed_write()
     {
         var path = Shop["logs/file"];
-        using var file = new RollingFile(path, limit: 12, _log.Add);
-        file.Append("lost\n"u8);
-        file.Append("lost\n"u8);
+        using var file = new RollingFile(path, limit: 12);
+        Assert.Contains("cannot be written", file.Append("lost\n"u8));
+        Assert.Null(file.Append("lost\n"u8));
         Shop.Write("logs/file", "tor");
         file.Append("first\n"u8);
         file.Append("second\n"u8);
         Assert.Equal(("tor\nfirst\n", "second\n"), (File.ReadAllText(path + ".old"), File.ReadAllText(path)));
-        Assert.Single(_log);
     }
 }

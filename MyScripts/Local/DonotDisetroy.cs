@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>The root component: it outlives every scene and carries the build's store channel.</summary>
 public class DonotDisetroy : Component
 {
@@ -24,8 +26,9 @@ public class DonotDisetroy : Component
 
     public bool isIAPStore => IAPStores.Contains(storeName);
 
-    /// <summary>A task, not yet started, that runs the action after <paramref name="delayTime"/> seconds.</summary>
-    public IEnumerator<IWait> DelayAction(Action action, float delayTime)
+    /// <summary>A task, not yet started, that runs the action after <paramref name="delayTime"/> seconds. Start it or yield it.</summary>
+    [OverloadResolutionPriority(1)]
+    public AwaitableTask DelayAction(Action action, in float delayTime)
     {
         // Static, so that the task does not keep this component alive.
         static IEnumerator<IWait> Steps(Action action, float delayTime)
@@ -34,8 +37,11 @@ public class DonotDisetroy : Component
             action();
         }
 
-        return Steps(action, delayTime);
+        return new AwaitableTask(Steps(action, delayTime));
     }
+
+    /// <summary>What modules call that were compiled before the task could be yielded.</summary>
+    public IEnumerator<IWait> DelayAction(Action action, float delayTime) => DelayAction(action, in delayTime);
 
     public void StarDelayAction(Action action, float delayTime) => StartTask(DelayAction(action, delayTime));
 

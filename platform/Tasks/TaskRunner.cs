@@ -9,6 +9,11 @@ internal sealed class TaskRunner(EngineLog log)
     public IWait Start(SceneObject owner, IEnumerator<IWait> steps)
     {
         var run = new Run(owner, steps);
+        if (steps is AwaitableTask awaitable)
+        {
+            awaitable.Run = run;
+        }
+
         _runs.Add(run);
         Advance(run);
         return run;
@@ -47,7 +52,7 @@ internal sealed class TaskRunner(EngineLog log)
             run.LastFrame = _frame;
             if (!run.IsDone && run.Steps.MoveNext())
             {
-                run.Awaited = run.Steps.Current;
+                run.Awaited = run.Steps.Current is AwaitableTask { Run: null } unstarted ? Start(run.Owner, unstarted) : run.Steps.Current;
                 goesOn = true;
             }
         }

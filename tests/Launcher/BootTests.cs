@@ -135,6 +135,30 @@ public sealed class BootTests : GameTest
         Assert.Equal(["soon", "late"], ran);
     });
 
+    [Fact]
+    public void A_delayed_action_runs_once_when_it_is_awaited_or_started_and_otherwise_never() => Launched(game =>
+    {
+        var (root, ran) = (game.Main.donotDistroy, new List<string>());
+        root.DelayAction(() => ran.Add("never"), 0);
+        game.Main.StartTask(Steps());
+        game.RunFor(0.9);
+        Assert.Empty(ran);
+        game.RunFor(2);
+        Assert.Equal(["awaited", "between", "started", "end"], ran);
+
+        IEnumerator<IWait> Steps()
+        {
+            var began = game.Engine.Loop.SecondsSinceStart;
+            yield return root.DelayAction(() => ran.Add("awaited"), 1);
+            ran.Add("between");
+            var started = root.DelayAction(() => ran.Add("started"), 1);
+            root.StartTask(started);
+            yield return started;
+            Assert.True(game.Engine.Loop.SecondsSinceStart > began + 1.9, "Its wait was cut short.");
+            ran.Add("end");
+        }
+    });
+
     private sealed class SlowLocalisation(ILocalisation real) : ILocalisation
     {
         public IReadOnlyList<Locale> Locales => real.Locales;

@@ -331,17 +331,19 @@ public class Main : Component
             Engine.Log.Error("The download size is unknown, so the game starts without the update: " + sizeHandle.Error?.Message);
         }
 
-        totalDownloadSize = sizeHandle.Result;
+        var total = totalDownloadSize = sizeHandle.Result;
         sizeHandle.Release();
-        if (totalDownloadSize > 0)
+        if (total > 0)
         {
-            curr = last = 0;
+            var before = curr = last = 0;
             var downloadHandle = content.Download(keys);
             while (!downloadHandle.IsDone)
             {
+                // An overlapping run may have left its own figures in the fields.
+                (last, totalDownloadSize) = (before, total);
                 var done = (long)(downloadHandle.Percent * totalDownloadSize);
                 rate = (done - last) / UpdateTime;
-                curr = last = done;
+                curr = last = before = done;
                 yield return ReportProgress();
             }
 

@@ -23,6 +23,28 @@ public sealed class ContentUpdateTests : GameTest
     });
 
     [Fact]
+    public void Runs_that_download_at_once_each_show_their_own_figures() => Online(game =>
+    {
+        var content = ScriptedContent.Of(game);
+        var (totals, shown) = (new Queue<long>([1000, 200]), new HashSet<string>());
+        content.OnMeasure = _ => new(Task.FromResult(totals.Dequeue()));
+        content.OnDownload = _ => new(new TaskCompletionSource<long>().Task, () => 0.5f);
+        game.RunUntil("curr:500");
+        game.Main.InRealName();
+        game.RunUntil("curr:100", times: 2);
+
+        var show = game.Main.progressCallback;
+        game.Main.progressCallback = (curr, rate) =>
+        {
+            show!(curr, rate);
+            shown.Add(game.Status!);
+        };
+        game.RunFor(1);
+        Assert.Equal(["Downloading：0B/s 100B/200B", "Downloading：0B/s 500B/1000B"], shown.Order());
+        Assert.Empty(game.Lines("rate:-"));
+    });
+
+    [Fact]
     public void A_failed_size_query_is_an_error_even_with_the_debug_log_off()
     {
         Shop.Settings("""{ "DEBUGLOGSTRING": 0 }""");

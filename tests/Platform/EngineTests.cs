@@ -41,6 +41,22 @@ public sealed class EngineTests : GameTest
         }
     });
 
+    [Theory]
+    [InlineData(0.1f, 0.0160, 6)]
+    [InlineData(0.1f, 0.0175, 6)]
+    [InlineData(0f, 0.0167, 1)]
+    public void At_about_sixty_frames_a_second_a_wait_ends_on_the_nearest_later_frame(float seconds, double frame, int frames) => Launched(game =>
+    {
+        var (ended, steps) = (false, 0);
+        game.Main.donotDistroy.StarDelayAction(() => ended = true, seconds);
+        for (; !ended; steps++)
+        {
+            game.Step(frame);
+        }
+
+        Assert.Equal(frames, steps);
+    });
+
     [Fact]
     public void Notices_come_in_order_and_a_scene_load_waits_for_pending_starts() => Launched(game =>
     {

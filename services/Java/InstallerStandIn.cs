@@ -50,8 +50,9 @@ public sealed class InstallerStandIn(string? searchPath, TimeProvider clock, Eng
             await process.WaitForExitAsync(limit.Token);
 
             // Older versions of adb exit with 0 even when the device refuses.
-            var said = string.Concat(streams).Trim();
-            return process.ExitCode == 0 && !said.Contains("Failure [") ? null : $"adb exited with {process.ExitCode}: {said}";
+            var said = string.Join('\n', streams).Trim();
+            var succeeded = process.ExitCode == 0 && said.Split('\n', StringSplitOptions.TrimEntries).Contains("Success");
+            return succeeded ? null : $"adb exited with {process.ExitCode}: {said}";
         }
         catch (Win32Exception fault)
         {

@@ -5,7 +5,9 @@ namespace Quillmere.Tests.Launcher;
 public sealed class InstallerTests : GameTest
 {
     [Theory]
-    [InlineData("echo Success", null)]
+    [InlineData("printf 'Performing Streamed Install\\r\\nSuccess\\r\\n'", null)]
+    [InlineData("echo 'Error: Could not access the Package Manager'", "Package Manager")]
+    [InlineData("echo Success; exit 1", "exited with 1")]
     [InlineData("echo 'adb: no devices found' >&2; exit 1", "no devices found")]
     [InlineData("echo 'Failure [INSTALL_FAILED_INVALID_APK]'", "INSTALL_FAILED_INVALID_APK")]
     [InlineData("touch \"$0.hangs\"; exec sleep 1000", "did not finish")]

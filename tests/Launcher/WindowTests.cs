@@ -23,6 +23,21 @@ public sealed class WindowTests : GameTest
         Assert.True(game.Engine.Loop.HasQuit);
     });
 
+    [Fact]
+    public void No_button_lies_over_one_of_the_consent_window_so_a_double_click_presses_only_one() => Offline(game =>
+    {
+        var consent = Consent(game);
+        var (beneath, templates) = (game.All<Button>().Select(button => button.Owner.Bounds).ToList(), game.Engine.Templates);
+        Assert.Equal(4, beneath.Count);
+        foreach (var name in new[] { "W_Tip_Resources", "W_QuitGame", "W_Privacy", "W_UserAgreeMent" })
+        {
+            templates.Clone(templates.BuiltIn(name), consent.Owner.Parent);
+        }
+
+        Assert.All(game.All<Button>()[beneath.Count..].Select(button => button.Owner.Bounds), over => Assert.DoesNotContain(beneath, under =>
+            over.X < under.X + under.Width && under.X < over.X + over.Width && over.Y < under.Y + under.Height && under.Y < over.Y + over.Height));
+    });
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]

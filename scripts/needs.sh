@@ -60,7 +60,8 @@ need_game() {
 
 # What the tests and the benchmark surround the game with.
 need_rig() {
-  need cc:gcc /usr/include/stdio.h:libc6-dev Xvfb:xvfb openbox:openbox xdotool:xdotool wmctrl:wmctrl xwd:x11-apps
+  need cc:gcc /usr/include/stdio.h:libc6-dev Xvfb:xvfb openbox:openbox xdotool:xdotool wmctrl:wmctrl xwd:x11-apps \
+    xprop:x11-utils
   if ! PATH="$PATH:/usr/sbin" command -v nginx >/dev/null; then
     install_packages nginx-light
     # Only the program is wanted, not the web server on port 80 that its package switches on.

@@ -6,6 +6,8 @@ public sealed class JourneyTests(Display display) : GameTest, IClassFixture<Disp
     /// <summary>The shortest caption has 39 kinds of pixel column. In a font without its script it has 3.</summary>
     private const int RealText = 25;
 
+    private const uint FeatherGold = 0xfff0c06a;
+
     [Theory]
     [InlineData("en_US", "English")]
     [InlineData("zh_CN", "SimplifiedChinese")]
@@ -21,6 +23,7 @@ public sealed class JourneyTests(Display display) : GameTest, IClassFixture<Disp
             game.WaitUntil(() => display.Look() is { Width: 1200, Height: 800 } view && view.Variety(280, 208, 640, 50) > RealText, "the title");
             Assert.True(display.Look().Variety(610, 412, 300, 52) > RealText, "The caption of the privacy button is not drawn.");
             Assert.Empty(Shop.Analytics());
+            Assert.Contains(FeatherGold, display.Icon());
 
             display.Click(760, 438);
             game.WaitUntil(() => display.Look().Variety(256, 224, 688, 24) > RealText && display.Look()[490, 612].Red > 150, "the privacy window");

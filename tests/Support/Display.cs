@@ -43,6 +43,9 @@ public sealed class Display : IDisposable
     /// <summary>Asks the window manager, as the close button does. A busy one can miss the first Alt+F4 of a new X server.</summary>
     public void Close() => Child.Run("wmctrl", ["-i", "-c", Window], Variable);
 
+    /// <summary>The icon's width, its height and then its pixels as ARGB.</summary>
+    public uint[] Icon() => [.. Child.Run("xprop", ["-id", Window, "32c", "_NET_WM_ICON"], Variable)[0].Split('=')[1].Split(',').Select(uint.Parse)];
+
     public Picture Look()
     {
         var file = Path.GetTempFileName();

@@ -45,7 +45,8 @@ public static class LaunchSet
         }
     }
 
-    // Without one of these texts the launch would end before its version check, and no later release could mend that.
+    // A missing text ends the step that shows it. Without "GetVersion" the launch would never reach the backend again,
+    // so no later release could mend that.
     private static string? ProblemOfTable(byte[] json)
     {
         try
